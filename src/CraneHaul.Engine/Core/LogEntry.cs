@@ -1,0 +1,3 @@
+namespace CraneHaul.Engine.Core;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

@@ -1,0 +1,8 @@
+namespace CraneHaul.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

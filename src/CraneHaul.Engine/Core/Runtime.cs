@@ -1,0 +1,739 @@
+using System.Collections;
+using CraneHaul.Engine.Hosting;
+using CraneHaul.Engine.Input;
+using CraneHaul.Engine.Physics;
+using CraneHaul.Engine.Services;
+
+namespace CraneHaul.Engine.Core;
+
+/// <summary>
+/// The component runtime: loaded scenes, live components, the frame loop with its fixed physics step,
+/// frame routines, deferred destroys and scene loads. One runtime is current per process.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<SceneDefinition> m_Catalog = new();
+    private readonly List<Scene> m_Loaded = new();
+    private readonly List<Component> m_Live = new();
+    private readonly List<Component> m_PendingFirstFrame = new();
+    private readonly List<Routine> m_Routines = new();
+    private readonly List<EngineObject> m_PendingDestroy = new();
+    private readonly List<Component> m_Scratch = new();
+    private SceneDefinition? m_PendingLoad;
+    private bool m_PendingAdditive;
+    private Scene? m_Building;
+    private float m_Accumulator;
+    private bool m_ShutDown;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        DataDir = Options.DataDir;
+        Settings = new SettingsStore(DataDir);
+        Analytics = new AnalyticsClient(DataDir);
+        Social = new SocialSdk();
+        Current = this;
+        Settings.Load();
+    }
+
+    /// <summary>The runtime the static facades (time, scenes, input, log lookups) read.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public RuntimeOptions Options { get; }
+
+    public string? DataDir { get; }
+
+    public SettingsStore Settings { get; }
+
+    public AnalyticsClient Analytics { get; }
+
+    public SocialSdk Social { get; }
+
+    public InputState Input { get; } = new();
+
+    public IInputSource? InputSource { get; set; }
+
+    public IPhysicsWorld? Physics { get; set; }
+
+    public IUiSystem? Ui { get; set; }
+
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>Frame time, or the step length during physics steps and their contact and trigger hooks.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>The last rendered frame's length, capped.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    /// <summary>Seconds since the runtime started; constant within a frame, running across scene loads.</summary>
+    public float GameTime { get; private set; }
+
+    public int FrameCount { get; private set; }
+
+    public float FixedStep { get; set; } = 0.02f;
+
+    public float MaxFrameTime { get; set; } = 0.1f;
+
+    /// <summary>Frames per second a window host aims for; -1 leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public bool InPhysicsStep { get; private set; }
+
+    /// <summary>Set by the game (or a window's close button) to end the host's loop.</summary>
+    public bool QuitRequested { get; set; }
+
+    public int LoadedSceneCount => m_Loaded.Count;
+
+    public Scene? ActiveScene => m_Loaded.Count > 0 ? m_Loaded[0] : null;
+
+    public IReadOnlyList<Scene> LoadedScenes => m_Loaded;
+
+    public IReadOnlyList<SceneDefinition> Catalog => m_Catalog;
+
+    /// <summary>Physics steps run so far, for tests and benchmarks.</summary>
+    public int PhysicsStepCount { get; private set; }
+
+    public static Runtime Require() =>
+        Current ?? throw new InvalidOperationException("No runtime is running: create a Runtime first.");
+
+    public void RegisterScene(int buildIndex, string name, Action<Scene> build)
+    {
+        m_Catalog.RemoveAll(d => d.BuildIndex == buildIndex || d.Name == name);
+        m_Catalog.Add(new SceneDefinition(buildIndex, name, build));
+    }
+
+    public SceneDefinition? FindScene(int buildIndex)
+    {
+        foreach (var d in m_Catalog)
+        {
+            if (d.BuildIndex == buildIndex)
+            {
+                return d;
+            }
+        }
+
+        return null;
+    }
+
+    public SceneDefinition? FindScene(string name)
+    {
+        foreach (var d in m_Catalog)
+        {
+            if (string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return d;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Asks for a load at the end of the frame; false (with an error logged) for an unknown scene.</summary>
+    public bool RequestLoad(SceneDefinition? scene, bool additive, string what)
+    {
+        if (scene is null)
+        {
+            Log.Error("There is no scene " + what + " to load");
+            return false;
+        }
+
+        m_PendingLoad = scene;
+        m_PendingAdditive = additive;
+        return true;
+    }
+
+    /// <summary>Loads a scene at once, replacing the loaded ones (hosts use it for the first scene).</summary>
+    public void LoadNow(SceneDefinition scene, bool additive = false)
+    {
+        Current = this;
+        if (!additive)
+        {
+            UnloadAll();
+            Settings.Save();
+        }
+
+        var s = new Scene(scene.Name, scene.BuildIndex);
+        m_Loaded.Add(s);
+        s.IsBuilding = true;
+        Scene? previous = m_Building;
+        m_Building = s;
+        try
+        {
+            scene.Build(s);
+        }
+        catch (Exception e) when (!Options.RethrowHookExceptions)
+        {
+            Log.Error("Building the scene " + scene.Name + " failed: " + e);
+        }
+        finally
+        {
+            m_Building = previous;
+            s.IsBuilding = false;
+        }
+
+        // Every object exists now; creation hooks run in scene order, parents before children.
+        for (int i = 0; i < s.m_Roots.Count; i++)
+        {
+            CreateTree(s.m_Roots[i]);
+        }
+    }
+
+    /// <summary>One rendered frame.</summary>
+    public void RunFrame(float frameTime)
+    {
+        Current = this;
+        float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
+        FrameCount++;
+        GameTime += dt;
+        FrameDeltaTime = dt;
+        DeltaTime = dt;
+
+        if (InputSource is not null)
+        {
+            InputSource.Sample(Input);
+        }
+
+        RunFirstFrameHooks();
+
+        m_Accumulator += dt;
+        // A small tolerance keeps float drift from dropping a step that is due.
+        while (m_Accumulator >= FixedStep - 1e-6f)
+        {
+            m_Accumulator -= FixedStep;
+            RunPhysicsStep();
+        }
+
+        if (m_Accumulator < 0f)
+        {
+            m_Accumulator = 0f;
+        }
+
+        DeltaTime = dt;
+        for (int i = 0; i < m_Live.Count; i++)
+        {
+            Component c = m_Live[i];
+            if (c.m_Started && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.OnFrame();
+                }
+                catch (Exception e) when (!Options.RethrowHookExceptions)
+                {
+                    ReportHookFailure(c, "frame", e);
+                }
+            }
+        }
+
+        RunRoutines();
+
+        if (Ui is not null)
+        {
+            Ui.DispatchEvents();
+        }
+
+        FlushDestroys();
+
+        if (m_PendingLoad is not null)
+        {
+            SceneDefinition load = m_PendingLoad;
+            bool additive = m_PendingAdditive;
+            m_PendingLoad = null;
+            LoadNow(load, additive);
+        }
+
+        Renderer?.Draw(this);
+    }
+
+    /// <summary>Ends the run: every component gets its destroy hook and the settings are written.</summary>
+    public void Shutdown()
+    {
+        if (m_ShutDown)
+        {
+            return;
+        }
+
+        m_ShutDown = true;
+        UnloadAll();
+        Settings.Save();
+    }
+
+    internal Scene? SceneForNewObject(Transform? parent)
+    {
+        if (parent is not null)
+        {
+            return parent.GameObject.Scene;
+        }
+
+        return m_Building ?? ActiveScene ?? throw new InvalidOperationException("No scene is loaded to hold a new object.");
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        GameObject o = c.GameObject;
+        if (o.IsTemplate || o.Scene is null || o.Scene.IsBuilding || m_Copying > 0)
+        {
+            return;
+        }
+
+        if (o.ActiveInHierarchy)
+        {
+            Create(c);
+        }
+    }
+
+    internal int m_Copying;
+
+    internal void CreateTree(GameObject o)
+    {
+        if (o.m_Destroyed || !o.ActiveSelf)
+        {
+            return;
+        }
+
+        // Hooks may add components; the list is read by index so those are created too, once.
+        for (int i = 0; i < o.m_Components.Count; i++)
+        {
+            Component c = o.m_Components[i];
+            if (!c.m_Created && !c.m_Destroyed)
+            {
+                Create(c);
+            }
+
+            if (o.m_Destroyed || !o.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        for (int i = 0; i < o.Transform.m_Children.Count; i++)
+        {
+            CreateTree(o.Transform.m_Children[i].GameObject);
+        }
+    }
+
+    internal void OnShownChanged(GameObject o, bool shown)
+    {
+        if (shown)
+        {
+            CreateTree(o);
+        }
+
+        NotifyShown(o, shown);
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var r = new Routine { m_Owner = owner, m_StartFrame = FrameCount };
+        if (owner.m_Destroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning("A routine cannot start on " + owner.Name + ": its object is hidden or destroyed");
+            r.Stop();
+            return r;
+        }
+
+        r.m_Stack.Push(body);
+        m_Routines.Add(r);
+        StepRoutine(r);
+        return r;
+    }
+
+    internal void StopRoutines(Component owner)
+    {
+        foreach (var r in m_Routines)
+        {
+            if (ReferenceEquals(r.m_Owner, owner))
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void RequestDestroy(EngineObject target)
+    {
+        switch (target)
+        {
+            case GameObject o:
+                if (o.m_Destroyed)
+                {
+                    return;
+                }
+
+                MarkDestroyed(o);
+                m_PendingDestroy.Add(o);
+                break;
+            case Component c:
+                if (c.m_Destroyed)
+                {
+                    return;
+                }
+
+                c.m_Destroyed = true;
+                StopRoutines(c);
+                m_PendingDestroy.Add(c);
+                break;
+            case Transform t:
+                RequestDestroy(t.GameObject);
+                break;
+        }
+    }
+
+    /// <summary>Calls the contact hooks of a collider's own object and, when different, of its body's object.</summary>
+    public void SendContact(GameObject target, Contact contact, bool begin)
+    {
+        if (target.m_Destroyed || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        float saved = DeltaTime;
+        DeltaTime = FixedStep;
+        m_Scratch.Clear();
+        m_Scratch.AddRange(target.m_Components);
+        foreach (var c in m_Scratch)
+        {
+            if (!c.m_Created || c.m_Destroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (begin)
+                {
+                    c.OnContactBegin(contact);
+                }
+                else
+                {
+                    c.OnContactEnd(contact);
+                }
+            }
+            catch (Exception e) when (!Options.RethrowHookExceptions)
+            {
+                ReportHookFailure(c, "contact", e);
+            }
+        }
+
+        m_Scratch.Clear();
+        DeltaTime = saved;
+    }
+
+    /// <summary>Calls the trigger hooks of <paramref name="target"/>'s components.</summary>
+    public void SendTrigger(GameObject target, Collider other, TriggerPhase phase)
+    {
+        if (target.m_Destroyed || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        float saved = DeltaTime;
+        DeltaTime = FixedStep;
+        m_Scratch.Clear();
+        m_Scratch.AddRange(target.m_Components);
+        foreach (var c in m_Scratch)
+        {
+            if (!c.m_Created || c.m_Destroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (phase)
+                {
+                    case TriggerPhase.Enter:
+                        c.OnTriggerEnter(other);
+                        break;
+                    case TriggerPhase.Stay:
+                        c.OnTriggerStay(other);
+                        break;
+                    default:
+                        c.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception e) when (!Options.RethrowHookExceptions)
+            {
+                ReportHookFailure(c, "trigger", e);
+            }
+        }
+
+        m_Scratch.Clear();
+        DeltaTime = saved;
+    }
+
+    /// <summary>Visits every live component of the loaded scenes, in creation order.</summary>
+    public IReadOnlyList<Component> LiveComponents => m_Live;
+
+    private void Create(Component c)
+    {
+        c.m_Created = true;
+        m_Live.Add(c);
+        m_PendingFirstFrame.Add(c);
+        try
+        {
+            c.OnCreated();
+        }
+        catch (Exception e) when (!Options.RethrowHookExceptions)
+        {
+            ReportHookFailure(c, "creation", e);
+        }
+    }
+
+    private void RunFirstFrameHooks()
+    {
+        // Read by index: a first-frame hook may create components, which start next frame.
+        int n = m_PendingFirstFrame.Count;
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Component c = m_PendingFirstFrame[i];
+            if (c.m_Destroyed)
+            {
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                m_PendingFirstFrame[kept++] = c;
+                continue;
+            }
+
+            c.m_Started = true;
+            try
+            {
+                c.OnFirstFrame();
+            }
+            catch (Exception e) when (!Options.RethrowHookExceptions)
+            {
+                ReportHookFailure(c, "first frame", e);
+            }
+        }
+
+        int added = m_PendingFirstFrame.Count - n;
+        for (int i = 0; i < added; i++)
+        {
+            m_PendingFirstFrame[kept + i] = m_PendingFirstFrame[n + i];
+        }
+
+        m_PendingFirstFrame.RemoveRange(kept + added, m_PendingFirstFrame.Count - kept - added);
+    }
+
+    private void RunPhysicsStep()
+    {
+        InPhysicsStep = true;
+        DeltaTime = FixedStep;
+        for (int i = 0; i < m_Live.Count; i++)
+        {
+            Component c = m_Live[i];
+            if (c.m_Started && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.OnPhysicsStep();
+                }
+                catch (Exception e) when (!Options.RethrowHookExceptions)
+                {
+                    ReportHookFailure(c, "physics step", e);
+                }
+            }
+        }
+
+        Physics?.Simulate(FixedStep);
+        PhysicsStepCount++;
+        InPhysicsStep = false;
+    }
+
+    private void RunRoutines()
+    {
+        int n = m_Routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Routine r = m_Routines[i];
+            if (r.IsDone || r.m_StartFrame == FrameCount)
+            {
+                continue;
+            }
+
+            Component? owner = r.m_Owner;
+            if (owner is null || owner.m_Destroyed || !owner.GameObject.ActiveInHierarchy)
+            {
+                r.Stop();
+                continue;
+            }
+
+            if (r.IsWaiting(GameTime))
+            {
+                continue;
+            }
+
+            StepRoutine(r);
+        }
+
+        m_Routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private void StepRoutine(Routine r)
+    {
+        try
+        {
+            r.Step(GameTime);
+        }
+        catch (Exception e) when (!Options.RethrowHookExceptions)
+        {
+            r.Stop();
+            ReportHookFailure(r.m_Owner!, "routine", e);
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        // Destroy hooks may destroy more; keep going until nothing is left.
+        for (int i = 0; i < m_PendingDestroy.Count; i++)
+        {
+            switch (m_PendingDestroy[i])
+            {
+                case GameObject o:
+                    TearDown(o);
+                    break;
+                case Component c:
+                    RunDestroyHook(c);
+                    c.m_GameObject?.m_Components.Remove(c);
+                    break;
+            }
+        }
+
+        if (m_PendingDestroy.Count > 0)
+        {
+            m_PendingDestroy.Clear();
+            m_Live.RemoveAll(static c => c.m_Destroyed);
+            m_PendingFirstFrame.RemoveAll(static c => c.m_Destroyed);
+        }
+    }
+
+    private void TearDown(GameObject o)
+    {
+        for (int i = 0; i < o.m_Components.Count; i++)
+        {
+            RunDestroyHook(o.m_Components[i]);
+        }
+
+        for (int i = 0; i < o.Transform.m_Children.Count; i++)
+        {
+            TearDown(o.Transform.m_Children[i].GameObject);
+        }
+
+        if (o.Transform.m_Parent is not null && !o.Transform.m_Parent.GameObject.m_Destroyed)
+        {
+            o.Transform.DetachFromParent();
+        }
+        else if (o.Transform.m_Parent is null)
+        {
+            o.Scene?.m_Roots.Remove(o);
+        }
+
+        o.Scene?.m_Objects.Remove(o);
+    }
+
+    private void RunDestroyHook(Component c)
+    {
+        c.m_Destroyed = true;
+        if (!c.m_Created || c.m_DestroyHookRan)
+        {
+            return;
+        }
+
+        c.m_DestroyHookRan = true;
+        try
+        {
+            c.OnDestroyed();
+        }
+        catch (Exception e) when (!Options.RethrowHookExceptions)
+        {
+            ReportHookFailure(c, "destroy", e);
+        }
+    }
+
+    private void MarkDestroyed(GameObject o)
+    {
+        o.m_Destroyed = true;
+        o.Transform.m_Destroyed = true;
+        foreach (var c in o.m_Components)
+        {
+            c.m_Destroyed = true;
+            StopRoutines(c);
+        }
+
+        foreach (var child in o.Transform.m_Children)
+        {
+            MarkDestroyed(child.GameObject);
+        }
+    }
+
+    private void UnloadAll()
+    {
+        foreach (var s in m_Loaded)
+        {
+            for (int i = 0; i < s.m_Roots.Count; i++)
+            {
+                MarkDestroyed(s.m_Roots[i]);
+                m_PendingDestroy.Add(s.m_Roots[i]);
+            }
+        }
+
+        FlushDestroys();
+        foreach (var r in m_Routines)
+        {
+            r.Stop();
+        }
+
+        m_Routines.Clear();
+        m_Loaded.Clear();
+        m_Live.Clear();
+        m_PendingFirstFrame.Clear();
+        m_Accumulator = 0f;
+    }
+
+    private void NotifyShown(GameObject o, bool shown)
+    {
+        if (o.m_Destroyed)
+        {
+            return;
+        }
+
+        for (int i = 0; i < o.m_Components.Count; i++)
+        {
+            Component c = o.m_Components[i];
+            if (!c.m_Created || c.m_Destroyed)
+            {
+                continue;
+            }
+
+            if (!shown)
+            {
+                StopRoutines(c);
+            }
+
+            try
+            {
+                c.OnShownChanged(shown);
+            }
+            catch (Exception e) when (!Options.RethrowHookExceptions)
+            {
+                ReportHookFailure(c, "show", e);
+            }
+        }
+
+        for (int i = 0; i < o.Transform.m_Children.Count; i++)
+        {
+            GameObject child = o.Transform.m_Children[i].GameObject;
+            if (child.ActiveSelf)
+            {
+                NotifyShown(child, shown);
+            }
+        }
+    }
+
+    private static void ReportHookFailure(Component c, string hook, Exception e) =>
+        Log.Error("The " + hook + " hook of " + c.GetType().Name + " on " + c.Name + " failed: " + e);
+}

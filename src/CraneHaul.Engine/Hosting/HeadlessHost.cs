@@ -1,0 +1,67 @@
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Input;
+
+namespace CraneHaul.Engine.Hosting;
+
+/// <summary>
+/// Runs the game without a window: a simulated clock of 1/60 s a frame, scripted input, as fast as the
+/// machine goes.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(RuntimeOptions? options = null)
+    {
+        Runtime = new Runtime(options);
+        Input = new ScriptedInput();
+        Runtime.InputSource = Input;
+    }
+
+    public Runtime Runtime { get; }
+
+    public ScriptedInput Input { get; }
+
+    public float FrameTime { get; set; } = DefaultFrameTime;
+
+    /// <summary>Loads the first scene at once (before any frame).</summary>
+    public void Start(int buildIndex)
+    {
+        SceneDefinition scene = Runtime.FindScene(buildIndex)
+            ?? throw new ArgumentException("There is no scene with build index " + buildIndex, nameof(buildIndex));
+        Runtime.LoadNow(scene);
+    }
+
+    public void Start(string name)
+    {
+        SceneDefinition scene = Runtime.FindScene(name)
+            ?? throw new ArgumentException("There is no scene named " + name, nameof(name));
+        Runtime.LoadNow(scene);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
+        {
+            Runtime.RunFrame(FrameTime);
+        }
+    }
+
+    /// <summary>Steps until the condition holds (checked after each frame); false if it never did.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Runtime.RunFrame(FrameTime);
+        }
+
+        return condition();
+    }
+
+    public void Shutdown() => Runtime.Shutdown();
+}

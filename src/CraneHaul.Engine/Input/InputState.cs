@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace CraneHaul.Engine.Input;
+
+/// <summary>
+/// One frame's input. Pointer positions are pixels with the origin at the bottom-left, y up.
+/// A press and a release seen in the same frame report both.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] m_KeyHeld = new bool[(int)Key.Count];
+    private readonly bool[] m_KeyPressed = new bool[(int)Key.Count];
+    private readonly bool[] m_KeyReleased = new bool[(int)Key.Count];
+
+    public bool PointerPressed { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerReleased { get; private set; }
+
+    public Vector2 PointerPosition { get; set; }
+
+    public int TouchCount { get; set; }
+
+    public Vector2 ScreenSize { get; set; } = new(540f, 960f);
+
+    /// <summary>Left stick, x right and y up, each in [-1, 1].</summary>
+    public Vector2 GamepadLeftStick { get; set; }
+
+    public bool GamepadAHeld { get; private set; }
+
+    public bool GamepadAPressed { get; private set; }
+
+    public float GamepadRightTrigger { get; set; }
+
+    public bool GetKey(Key key) => m_KeyHeld[(int)key];
+
+    public bool GetKeyDown(Key key) => m_KeyPressed[(int)key];
+
+    public bool GetKeyUp(Key key) => m_KeyReleased[(int)key];
+
+    /// <summary>Clears the one-frame flags before a new frame is sampled.</summary>
+    public void BeginFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        GamepadAPressed = false;
+        Array.Clear(m_KeyPressed);
+        Array.Clear(m_KeyReleased);
+    }
+
+    public void SetPointer(bool held, Vector2 position)
+    {
+        PointerPosition = position;
+        if (held && !PointerHeld)
+        {
+            PointerPressed = true;
+        }
+        else if (!held && PointerHeld)
+        {
+            PointerReleased = true;
+        }
+
+        PointerHeld = held;
+        TouchCount = held ? Math.Max(TouchCount, 1) : 0;
+    }
+
+    /// <summary>A press and a release inside one frame: both flags set, nothing left held.</summary>
+    public void TapPointer(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerPressed = true;
+        PointerReleased = true;
+        PointerHeld = false;
+        TouchCount = 0;
+    }
+
+    public void SetKey(Key key, bool held)
+    {
+        int i = (int)key;
+        if (held && !m_KeyHeld[i])
+        {
+            m_KeyPressed[i] = true;
+        }
+        else if (!held && m_KeyHeld[i])
+        {
+            m_KeyReleased[i] = true;
+        }
+
+        m_KeyHeld[i] = held;
+    }
+
+    public void SetGamepadA(bool held)
+    {
+        if (held && !GamepadAHeld)
+        {
+            GamepadAPressed = true;
+        }
+
+        GamepadAHeld = held;
+    }
+
+    public void Reset()
+    {
+        BeginFrame();
+        PointerHeld = false;
+        TouchCount = 0;
+        GamepadLeftStick = Vector2.Zero;
+        GamepadRightTrigger = 0f;
+        GamepadAHeld = false;
+        Array.Clear(m_KeyHeld);
+    }
+}

@@ -1,0 +1,8 @@
+namespace CraneHaul.Engine.Physics;
+
+public enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,74 @@
+using System.Text.Json;
+using CraneHaul.Engine.Core;
+
+namespace CraneHaul.Engine.Services;
+
+/// <summary>
+/// Progression events as JSON lines in analytics.jsonl. Events sent before initialisation are dropped; a
+/// file that cannot be written is reported once and play goes on.
+/// </summary>
+public sealed class AnalyticsClient
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly string? m_Path;
+    private bool m_WarnedUninitialised;
+    private bool m_WarnedWrite;
+
+    public AnalyticsClient(string? dataDir)
+    {
+        m_Path = dataDir is null ? null : Path.Combine(dataDir, FileName);
+    }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Events sent in this run, in order (status, name).</summary>
+    public List<(int Status, string Name)> Sent { get; } = new();
+
+    public void Initialize()
+    {
+        if (IsInitialized)
+        {
+            return;
+        }
+
+        IsInitialized = true;
+        Log.Info("Analytics initialised" + (m_Path is null ? " (in memory)" : " (" + m_Path + ")"));
+    }
+
+    /// <summary>Status 1 = start, 2 = complete, 3 = fail.</summary>
+    public void SendProgression(int status, string name)
+    {
+        if (!IsInitialized)
+        {
+            if (!m_WarnedUninitialised)
+            {
+                Log.Warning("Analytics is not initialised: progression events are dropped");
+                m_WarnedUninitialised = true;
+            }
+
+            return;
+        }
+
+        Sent.Add((status, name));
+        if (m_Path is null)
+        {
+            return;
+        }
+
+        try
+        {
+            var line = JsonSerializer.Serialize(new AnalyticsEvent(DateTime.UtcNow.ToString("O"), status, name), AnalyticsJson.Default.AnalyticsEvent);
+            Directory.CreateDirectory(Path.GetDirectoryName(m_Path)!);
+            File.AppendAllText(m_Path, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!m_WarnedWrite)
+            {
+                Log.Warning("Analytics events cannot be written to " + m_Path + ": " + e.Message);
+                m_WarnedWrite = true;
+            }
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Hosting;
+using RL = Raylib_cs.Raylib;
+
+namespace CraneHaul.Engine.Raylib;
+
+/// <summary>
+/// Plays the runtime in a resizable window: real frame time, the window's input, drawing at the end of
+/// every frame. Esc and the close button quit cleanly (the caller then shuts the runtime down).
+/// </summary>
+public sealed class WindowHost : IRenderer, IDisposable
+{
+    private readonly WindowOptions m_Options;
+    private readonly SceneRenderer m_Scene;
+    private readonly UiRenderer m_Ui;
+    private int m_AppliedFrameRate = int.MinValue;
+
+    public WindowHost(Runtime runtime, WindowOptions options)
+    {
+        Runtime = runtime;
+        m_Options = options;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        m_Scene = new SceneRenderer();
+        m_Ui = new UiRenderer();
+        runtime.InputSource = new RaylibInput();
+        runtime.Renderer = this;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>A line of status the placeholder drawing shows (scene phase and the like).</summary>
+    public Func<string>? Status { get; set; }
+
+    public string? ScreenshotWritten { get; private set; }
+
+    /// <summary>Whether a window could be opened here at all (a display is reachable).</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Runs frames until the window closes, Esc, a quit request or the frame limit.</summary>
+    public void Run()
+    {
+        while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
+        {
+            ApplyFrameRate();
+            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Escape))
+            {
+                break;
+            }
+
+            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+            {
+                RL.ToggleFullscreen();
+            }
+
+            Runtime.RunFrame(RL.GetFrameTime());
+            if (m_Options.MaxFrames > 0 && Runtime.FrameCount >= m_Options.MaxFrames)
+            {
+                break;
+            }
+
+            if (m_Options.ScreenshotFile is not null && ScreenshotWritten is not null)
+            {
+                break;
+            }
+        }
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        RL.BeginDrawing();
+        m_Scene.Draw(runtime);
+        m_Ui.StatusText = Status?.Invoke() ?? "";
+        m_Ui.Draw(runtime);
+        RL.EndDrawing();
+
+        if (m_Options.ScreenshotFile is not null && ScreenshotWritten is null && runtime.FrameCount >= m_Options.ScreenshotFrame)
+        {
+            TakeScreenshot(m_Options.ScreenshotFile);
+        }
+    }
+
+    public void Dispose()
+    {
+        m_Scene.Dispose();
+        m_Ui.Dispose();
+        if (RL.IsWindowReady())
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    private void TakeScreenshot(string file)
+    {
+        string full = Path.GetFullPath(file);
+        Raylib_cs.Image image = RL.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (RL.ExportImage(image, full))
+            {
+                ScreenshotWritten = full;
+                Log.Info("Screenshot saved to " + full);
+            }
+            else
+            {
+                Log.Error("The screenshot could not be saved to " + full);
+                ScreenshotWritten = "";
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int target = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60;
+        if (target != m_AppliedFrameRate)
+        {
+            RL.SetTargetFPS(target);
+            m_AppliedFrameRate = target;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using CraneHaul.Engine.Services;
+
+/// <summary>The player's progress: the level to play next, stored under "Level".</summary>
+public sealed class SaveManager : SingletonMB<SaveManager>
+{
+    public const string c_LevelSaveKey = "Level";
+
+    /// <summary>The stored level, 1 when nothing is stored; a value below 1 (never written by the game) reads as 1.</summary>
+    public int GetLevel()
+    {
+        if (!Settings.HasKey(c_LevelSaveKey))
+        {
+            return 1;
+        }
+
+        return Math.Max(1, Settings.GetInt(c_LevelSaveKey, 1));
+    }
+
+    public void LevelUp() => Settings.SetInt(c_LevelSaveKey, GetLevel() + 1);
+}

@@ -1,0 +1,11 @@
+using CraneHaul.Engine.Core;
+
+/// <summary>Build index 0: only the start-up component, which opens the game scene.</summary>
+public static class StartupScene
+{
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        new GameObject("Preload").AddComponent<Preload>();
+    }
+}

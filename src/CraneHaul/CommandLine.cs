@@ -1,0 +1,118 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace CraneHaul;
+
+/// <summary>The game's options. Bad ones get the parser's message and exit code 2, and nothing is written.</summary>
+internal static class CommandLine
+{
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter? error = null)
+    {
+        error ??= Console.Error;
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: a simulated clock of 1/60 s a frame, as fast as the machine goes" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in pilot play through the real input path" };
+        var levels = new Option<int?>("--levels") { Description = "Quit after N level attempts have ended" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames" };
+        var seed = new Option<int?>("--seed") { Description = "Seed the shared random generator, for a repeatable run" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, analytics and the log (default: the per-user application data folder)" };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene directly instead of the start-up scene (Game, framework-demo)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as PNG at the screenshot frame, then quit" };
+        var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame the screenshot is taken at (default 60)" };
+
+        levels.Validators.Add(r => Positive(r, "--levels"));
+        frames.Validators.Add(r => Positive(r, "--frames"));
+        screenshotFrame.Validators.Add(r => Positive(r, "--screenshot-frame"));
+        dataDir.Validators.Add(r =>
+        {
+            string? v = r.GetValueOrDefault<string?>();
+            if (v is not null && (v.Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+            {
+                r.AddError("--data-dir needs a folder path");
+            }
+        });
+
+        var root = new RootCommand("CraneHaul: load the truck with the crane, then drive the cargo home.")
+        {
+            headless, autoplay, levels, frames, seed, dataDir, scene, screenshot, screenshotFrame,
+        };
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+            {
+                error.WriteLine(e.Message);
+            }
+
+            error.WriteLine("Run with --help to see the options.");
+            return UsageError;
+        }
+
+        int exit = 0;
+        root.SetAction(r =>
+        {
+            var options = new LaunchOptions
+            {
+                Headless = r.GetValue(headless),
+                Autoplay = r.GetValue(autoplay),
+                Levels = r.GetValue(levels),
+                Frames = r.GetValue(frames),
+                Seed = r.GetValue(seed),
+                DataDir = r.GetValue(dataDir),
+                Scene = r.GetValue(scene),
+                Screenshot = r.GetValue(screenshot),
+                ScreenshotFrame = r.GetValue(screenshotFrame) ?? 60,
+            };
+            string? problem = Check(options);
+            if (problem is not null)
+            {
+                error.WriteLine(problem);
+                error.WriteLine("Run with --help to see the options.");
+                exit = UsageError;
+                return;
+            }
+
+            exit = launch(options);
+        });
+
+        int code = result.Invoke();
+        return code != 0 ? code : exit;
+    }
+
+    /// <summary>Problems the parser cannot see: options that do not fit together or are not available.</summary>
+    private static string? Check(LaunchOptions o)
+    {
+        if (o.Scene is not null && !GameLauncher.IsKnownScene(o.Scene))
+        {
+            return "Unknown scene '" + o.Scene + "'. Known scenes: " + string.Join(", ", GameLauncher.SceneNames());
+        }
+
+        if (o.Screenshot is not null && o.Headless)
+        {
+            return "--screenshot needs the window: leave out --headless.";
+        }
+
+        if (o.Autoplay)
+        {
+            return "--autoplay is not available yet.";
+        }
+
+        if (o.Levels is not null)
+        {
+            return "--levels is not available yet.";
+        }
+
+        return null;
+    }
+
+    private static void Positive(OptionResult r, string name)
+    {
+        int? v = r.GetValueOrDefault<int?>();
+        if (v is not null && v.Value < 1)
+        {
+            r.AddError(name + " must be 1 or more.");
+        }
+    }
+}

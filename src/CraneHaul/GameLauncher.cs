@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Hosting;
+using CraneHaul.Engine.Raylib;
+using CraneHaul.Engine.Services;
+
+namespace CraneHaul;
+
+/// <summary>Builds the runtime for the chosen host, runs it and prints the closing summary line.</summary>
+internal static class GameLauncher
+{
+    /// <summary>Headless runs with no other limit stop after one simulated minute.</summary>
+    public const int DefaultHeadlessFrames = 3600;
+
+    public static bool IsKnownScene(string name)
+    {
+        foreach (var d in GameScenes.All)
+        {
+            if (string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public static IEnumerable<string> SceneNames()
+    {
+        foreach (var d in GameScenes.All)
+        {
+            yield return d.Name;
+        }
+    }
+
+    public static int Launch(LaunchOptions options) => Launch(options, Console.Out);
+
+    public static int Launch(LaunchOptions options, TextWriter output)
+    {
+        if (!options.Headless && !WindowHost.DisplayAvailable())
+        {
+            Console.Error.WriteLine("No display found to open the game window. Run with --headless to play without a window (for example: --headless --frames 600).");
+            return 1;
+        }
+
+        string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("The data folder " + dataDir + " cannot be created: " + e.Message);
+            return 1;
+        }
+
+        Log.OpenFile(Path.Combine(dataDir, "cranehaul.log"));
+        if (options.Seed is int seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        var wall = Stopwatch.StartNew();
+        var tally = new AttemptTally();
+        tally.Attach();
+        Runtime? runtime = null;
+        try
+        {
+            if (options.Headless)
+            {
+                var host = new HeadlessHost(new RuntimeOptions { DataDir = dataDir });
+                runtime = host.Runtime;
+                GameScenes.Register(runtime);
+                Open(runtime, options.Scene);
+                int frames = options.Frames ?? DefaultHeadlessFrames;
+                while (runtime.FrameCount < frames && !runtime.QuitRequested)
+                {
+                    host.Step();
+                }
+            }
+            else
+            {
+                runtime = new Runtime(new RuntimeOptions { DataDir = dataDir });
+                GameScenes.Register(runtime);
+                using var window = new WindowHost(runtime, new WindowOptions
+                {
+                    ScreenshotFile = options.Screenshot,
+                    ScreenshotFrame = options.ScreenshotFrame,
+                    MaxFrames = options.Frames ?? 0,
+                });
+                window.Status = () => "phase " + PhaseName();
+                Open(runtime, options.Scene);
+                window.Run();
+                Summarise(runtime, wall, tally, output);
+                runtime.Shutdown();
+                return options.Screenshot is not null && string.IsNullOrEmpty(window.ScreenshotWritten) ? 1 : 0;
+            }
+
+            Summarise(runtime, wall, tally, output);
+            runtime.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            tally.Detach();
+            Log.CloseFile();
+        }
+    }
+
+    private static void Open(Runtime runtime, string? scene)
+    {
+        SceneDefinition first = scene is null ? runtime.FindScene(GameScenes.StartupIndex)! : runtime.FindScene(scene)!;
+        runtime.LoadNow(first);
+    }
+
+    private static void Summarise(Runtime runtime, Stopwatch wall, AttemptTally tally, TextWriter output)
+    {
+        int level = Math.Max(1, runtime.Settings.GetInt(SaveManager.c_LevelSaveKey, 1));
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"summary frames={runtime.FrameCount} sim_seconds={runtime.GameTime:0.00} wall_seconds={wall.Elapsed.TotalSeconds:0.00} scene={runtime.ActiveScene?.Name ?? "none"} phase={PhaseName()} level={level} attempts={tally.Ended} won={tally.Won} lost={tally.Lost}"));
+    }
+
+    private static string PhaseName()
+    {
+        FSMManager? fsm = FSMManager.Instance;
+        return fsm != null ? fsm.CurrentPhase.ToString() : "none";
+    }
+}

@@ -6,8 +6,8 @@ namespace CustomPackages;
 
 /// <summary>
 /// JSON text and file helpers for records with public fields. Every write is pretty-printed; files are
-/// whole UTF-8 texts. A file that cannot be read, written or parsed is logged as an error: loads then give
-/// the missing-file result, saves leave the file as the failure left it.
+/// whole UTF-8 texts. A file that cannot be read, written or parsed is logged as an error and the call
+/// returns; a load then gives the same result as for a missing file.
 /// </summary>
 public static class JsonHelper
 {

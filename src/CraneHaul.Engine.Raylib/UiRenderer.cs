@@ -13,6 +13,11 @@ internal sealed class UiRenderer : IDisposable
         Raylib_cs.Raylib.DrawText(scene + "  " + StatusText, 20, 20, 28, Raylib_cs.Color.White);
     }
 
+    /// <summary>Draws the world-space canvases; called by the scene renderer inside its 3D pass.</summary>
+    public void DrawWorldCanvases()
+    {
+    }
+
     public void Dispose()
     {
     }

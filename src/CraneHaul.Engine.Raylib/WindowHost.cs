@@ -25,6 +25,7 @@ public sealed class WindowHost : IRenderer, IDisposable
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         m_Scene = new SceneRenderer();
         m_Ui = new UiRenderer();
+        m_Scene.DrawInWorld = m_Ui.DrawWorldCanvases;
         runtime.InputSource = new RaylibInput();
         runtime.Renderer = this;
     }

@@ -10,7 +10,7 @@ namespace CraneHaul.Engine.Core;
 /// The component runtime: loaded scenes, live components, the frame loop with its fixed physics step,
 /// frame routines, deferred destroys and scene loads. One runtime is current per process.
 /// </summary>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     private readonly List<SceneDefinition> m_Catalog = new();
     private readonly List<Scene> m_Loaded = new();
@@ -34,6 +34,8 @@ public sealed class Runtime
         Social = new SocialSdk();
         Current = this;
         Settings.Load();
+        InstallPhysics();
+        InstallUi();
     }
 
     /// <summary>The runtime the static facades (time, scenes, input, log lookups) read.</summary>
@@ -92,6 +94,12 @@ public sealed class Runtime
 
     /// <summary>Physics steps run so far, for tests and benchmarks.</summary>
     public int PhysicsStepCount { get; private set; }
+
+    /// <summary>The physics layer puts its world in place here.</summary>
+    partial void InstallPhysics();
+
+    /// <summary>The interface layer puts its event system in place here.</summary>
+    partial void InstallUi();
 
     public static Runtime Require() =>
         Current ?? throw new InvalidOperationException("No runtime is running: create a Runtime first.");

@@ -10,8 +10,8 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(Action<Scene>? build = null, string name = "Test")
     {
-        Log.ToStandardError = false;
-        m_Log = Log.Capture();
+        CraneHaul.Engine.Core.Log.ToStandardError = false;
+        m_Log = CraneHaul.Engine.Core.Log.Capture();
         Host = new HeadlessHost(new RuntimeOptions { RethrowHookExceptions = true });
         Host.Runtime.RegisterScene(0, name, build ?? (_ => { }));
         Host.Start(0);

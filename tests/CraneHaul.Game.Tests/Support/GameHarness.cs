@@ -11,7 +11,7 @@ public sealed class GameHarness : IDisposable
 {
     public GameHarness(string? scene = null, int seed = 1, string? dataDir = null, Action<string>? prepare = null)
     {
-        Log.ToStandardError = false;
+        CraneHaul.Engine.Core.Log.ToStandardError = false;
         Log = CraneHaul.Engine.Core.Log.Capture();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cranehaul-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);

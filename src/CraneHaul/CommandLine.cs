@@ -109,8 +109,8 @@ internal static class CommandLine
 
     private static void Positive(OptionResult r, string name)
     {
-        int? v = r.GetValueOrDefault<int?>();
-        if (v is not null && v.Value < 1)
+        // Read the token itself: a value that is not a number is the parser's own error to report.
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) && v < 1)
         {
             r.AddError(name + " must be 1 or more.");
         }

@@ -1,0 +1,78 @@
+using CraneHaul.Engine.Core;
+
+namespace CraneHaul.Game.Tests.CommandLine;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "cranehaul-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Log.ToStandardError = false;
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "many")]
+    [InlineData("--bogus")]
+    [InlineData("--scene", "Nowhere")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void Bad_options_get_a_message_exit_code_2_and_write_nothing(params string[] args)
+    {
+        var error = new StringWriter();
+        var output = new StringWriter();
+        int code = Run(args.Append("--data-dir").Append(m_Dir).ToArray(), output, error);
+        Assert.Equal(2, code);
+        Assert.NotEqual("", error.ToString().Trim());
+        Assert.Equal("", output.ToString());
+        Assert.False(Directory.Exists(m_Dir));
+    }
+
+    [Fact]
+    public void A_headless_run_ends_with_the_summary_and_keeps_the_level_across_runs()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Run(new[] { "--headless", "--frames", "600", "--data-dir", m_Dir }, output, new StringWriter()));
+        string last = output.ToString().TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("summary frames=600 sim_seconds=10.00 wall_seconds=", last);
+        Assert.Contains(" scene=Game phase=MAIN_MENU level=1 attempts=0 won=0 lost=0", last);
+        Assert.True(File.Exists(Path.Combine(m_Dir, "settings.json")));
+
+        var second = new StringWriter();
+        Assert.Equal(0, Run(new[] { "--headless", "--frames", "10", "--data-dir", m_Dir }, second, new StringWriter()));
+        Assert.Contains(" level=1 ", second.ToString());
+    }
+
+    [Theory]
+    [InlineData("{ \"Level\": 7 }", 7, false)]
+    [InlineData("\u0000\u00ff\u0013garbage", 1, true)]
+    [InlineData("{ \"Level\": 7", 1, true)]
+    [InlineData("{ \"Level\": \"7\" }", 1, true)]
+    public void The_stored_level_is_read_and_a_damaged_file_is_set_aside(string content, int level, bool damaged)
+    {
+        Directory.CreateDirectory(m_Dir);
+        File.WriteAllText(Path.Combine(m_Dir, "settings.json"), content);
+        using var capture = Log.Capture();
+        var output = new StringWriter();
+        Assert.Equal(0, Run(new[] { "--headless", "--frames", "30", "--data-dir", m_Dir }, output, new StringWriter()));
+        Assert.Contains(" level=" + level + " ", output.ToString());
+        Assert.Equal(damaged ? 1 : 0, capture.Count(LogLevel.Warning));
+        Assert.Equal(damaged, File.Exists(Path.Combine(m_Dir, "settings.json.bad")));
+        if (damaged)
+        {
+            Assert.Equal(content, File.ReadAllText(Path.Combine(m_Dir, "settings.json.bad")));
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_Dir, true);
+        }
+        catch (IOException)
+        {
+            // Already gone, or still held open: either way nothing to keep.
+        }
+    }
+
+    private static int Run(string[] args, StringWriter output, StringWriter error) =>
+        CraneHaul.CommandLine.Run(args, o => CraneHaul.GameLauncher.Launch(o, output), error);
+}

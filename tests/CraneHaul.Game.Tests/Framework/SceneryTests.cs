@@ -1,0 +1,89 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Hosting;
+
+namespace CraneHaul.Game.Tests.Framework;
+
+public sealed class SceneryTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+    private readonly LogCapture m_Log;
+
+    public SceneryTests()
+    {
+        Log.ToStandardError = false;
+        m_Log = Log.Capture();
+    }
+
+    public void Dispose()
+    {
+        m_Host.Shutdown();
+        m_Log.Dispose();
+    }
+
+    private void Load(Action<Scene> build)
+    {
+        m_Host.Runtime.RegisterScene(0, "Scenery", build);
+        m_Host.Start(0);
+    }
+
+    [Fact]
+    public void SelfDestroy_with_the_default_delay_goes_in_the_first_frame_past_one_second()
+    {
+        GameObject? doomed = null;
+        Load(_ => doomed = new GameObject("doomed"));
+        doomed!.AddComponent<SelfDestroy>();
+        // A power of two, so sixteen frames add up to exactly one second.
+        m_Host.FrameTime = 0.0625f;
+
+        m_Host.Step(16);
+        Assert.True(doomed != null, "exactly one second is not yet past the delay");
+        m_Host.Step();
+        Assert.True(doomed == null);
+    }
+
+    [Fact]
+    public void SelfDestroy_counts_from_its_own_creation_not_from_the_start_of_the_game()
+    {
+        Load(_ => new GameObject("ground"));
+        m_Host.FrameTime = 0.0625f;
+        m_Host.Step(8);
+
+        var late = new GameObject("late");
+        late.AddComponent<SelfDestroy>().m_Delay = 0.5f;
+        Assert.Equal(0.5f, late.GetComponent<SelfDestroy>()!.m_Time);
+
+        m_Host.Step(8);
+        Assert.True(late != null);
+        m_Host.Step();
+        Assert.True(late == null);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 9f, true)]
+    [InlineData(1.5f, 0.5f, 0f, false)]
+    [InlineData(0f, 0.5f, 0f, true)]
+    [InlineData(1f, 0.5f, 0f, false)]
+    [InlineData(0.5f, 0f, -3f, true)]
+    [InlineData(0.5f, 1f, 0f, false)]
+    public void SidePointPath_keeps_the_left_and_bottom_edges_of_the_unit_square(float x, float y, float z, bool inside)
+    {
+        var square = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
+        SidePointPath? path = null;
+        Load(_ => path = new GameObject("outline").AddComponent<SidePointPath>());
+        path!.m_PathPolygon = square;
+
+        Assert.Equal(inside, SidePointPath.IsPointInPolygon(new Vector2(x, y), square));
+        Assert.Equal(inside, path.IsInsidePath(new Vector3(x, y, z)));
+    }
+
+    [Fact]
+    public void SidePointPath_without_an_outline_contains_nothing_and_says_why()
+    {
+        SidePointPath? path = null;
+        Load(_ => path = new GameObject("outline").AddComponent<SidePointPath>());
+
+        Assert.False(path!.IsInsidePath(Vector3.Zero));
+        Assert.Single(m_Log.Messages(LogLevel.Error));
+    }
+}

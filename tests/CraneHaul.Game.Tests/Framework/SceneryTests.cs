@@ -1,6 +1,7 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Hosting;
+using CraneHaul.Engine.Paths;
 
 namespace CraneHaul.Game.Tests.Framework;
 
@@ -85,5 +86,46 @@ public sealed class SceneryTests : IDisposable
 
         Assert.False(path!.IsInsidePath(Vector3.Zero));
         Assert.Single(m_Log.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, 2f, 2f, 0f, 5f)]
+    [InlineData(0f, 1.5f, 2f, 2f, 0f, 5f)]
+    [InlineData(0f, 0.25f, -1f, -1f, 0f, 2.5f)]
+    // Climbing at 45 degrees: the side vector keeps only the path's horizontal share, 1/sqrt(2).
+    [InlineData(10f, 0.5f, 2f, 1.41421f, 5f, 5f)]
+    public void Beziers_keeps_its_marker_beside_the_path_to_the_right_of_its_direction(
+        float rise, float progress, float distance, float x, float y, float z)
+    {
+        BezierPath? path = null;
+        Beziers? marker = null;
+        Load(_ =>
+        {
+            path = new GameObject("path").AddComponent<BezierPath>();
+            marker = new GameObject("marker").AddComponent<Beziers>();
+            marker.m_Path = path;
+            marker.m_ProgressPath = progress;
+            marker.m_DistanceFromPoint = distance;
+            marker.Transform.Rotation = MathX.Euler(0f, 30f, 0f);
+        });
+        Vector3 end = new(0f, rise, 10f);
+        path!.SetControlPoints(new[] { Vector3.Zero, end / 3f, end * 2f / 3f, end });
+        Quaternion turned = marker!.Transform.Rotation;
+
+        m_Host.Step();
+
+        Vector3 at = marker.Transform.Position;
+        Assert.Equal(x, at.X, 3);
+        Assert.Equal(y, at.Y, 3);
+        Assert.Equal(z, at.Z, 3);
+        Assert.Equal(new Vector3(0f, y, z), marker.m_Position, new Vector3Comparer(1e-3f));
+        Assert.Equal(turned, marker.Transform.Rotation);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
     }
 }

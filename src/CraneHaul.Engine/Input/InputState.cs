@@ -22,6 +22,12 @@ public sealed class InputState
 
     public int TouchCount { get; set; }
 
+    /// <summary>
+    /// Set while the pointer is a virtual finger driven by keys or a pad: the UI then takes no presses
+    /// from it, so it never clicks buttons.
+    /// </summary>
+    public bool PointerVirtual { get; set; }
+
     public Vector2 ScreenSize { get; set; } = new(540f, 960f);
 
     /// <summary>Left stick, x right and y up, each in [-1, 1].</summary>

@@ -1,0 +1,7 @@
+namespace CraneHaul.Engine.UI;
+
+public enum OverlayCommandKind
+{
+    Box,
+    Label,
+}

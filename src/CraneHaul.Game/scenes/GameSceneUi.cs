@@ -1,10 +1,295 @@
+using System.Numerics;
 using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Input;
+using CraneHaul.Engine.UI;
+using CraneHaul.Engine.View;
 
-/// <summary>The screen-space canvas with the four phase views and their binding.</summary>
+/// <summary>
+/// The screen-space canvas with the four phase views and their binding: the main menu with the level and
+/// PLAY, the in-game top bar with the objects-left counter, and the won and lost screens with their buttons.
+/// </summary>
 public static class GameSceneUi
 {
-    public static void Build(Scene scene)
+    private static readonly Color s_Ink = Color.FromBytes(28, 36, 58);
+    private static readonly Color s_Shade = Color.FromBytes(10, 14, 30, 110);
+    private static readonly Color s_Panel = Color.FromBytes(22, 30, 52, 215);
+    private static readonly Color s_Gold = Color.FromBytes(255, 196, 40);
+    private static readonly Color s_GoldDeep = Color.FromBytes(245, 140, 20);
+    private static readonly Color s_GoldEdge = Color.FromBytes(176, 86, 8);
+    private static readonly Color s_Green = Color.FromBytes(96, 220, 96);
+    private static readonly Color s_GreenDeep = Color.FromBytes(36, 168, 72);
+    private static readonly Color s_GreenEdge = Color.FromBytes(20, 110, 48);
+    private static readonly Color s_Red = Color.FromBytes(255, 112, 92);
+    private static readonly Color s_RedDeep = Color.FromBytes(226, 58, 58);
+    private static readonly Color s_RedEdge = Color.FromBytes(140, 28, 36);
+    private static readonly Color s_TextShadow = Color.FromBytes(0, 0, 0, 110);
+
+    private static AnimatorController? s_Pulse;
+
+    public static GameSceneUiParts Build(Scene scene)
     {
         _ = scene;
+        var root = new GameObject("GameCanvas");
+        root.AddComponent<RectTransform>();
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = Canvas.DefaultReferenceResolution;
+        root.AddComponent<UIBinding>();
+
+        MainMenuView menu = BuildMainMenu(root.Transform);
+        (ProgressionView progression, RectTransform progressionRoot, Label objectsLeft) = BuildProgression(root.Transform);
+        SuccessView success = BuildSuccess(root.Transform);
+        FailureView failure = BuildFailure(root.Transform);
+        return new GameSceneUiParts(canvas, menu, progression, success, failure, progressionRoot, objectsLeft);
+    }
+
+    private static MainMenuView BuildMainMenu(Transform parent)
+    {
+        RectTransform view = FullScreen("MainMenuView", parent);
+        CanvasGroup group = view.GameObject.AddComponent<CanvasGroup>();
+        MainMenuView menu = view.GameObject.AddComponent<MainMenuView>();
+        menu.m_Group = group;
+
+        // A soft shade at the top and bottom keeps the text readable over any scenery.
+        Image top = Panel("TopShade", view.Transform, Color.FromBytes(10, 14, 30, 150), 0f);
+        top.RectTransform!.SetAnchors(new Vector2(0f, 1f), Vector2.One);
+        top.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        top.RectTransform.SizeDelta = new Vector2(0f, 760f);
+        top.RaycastTarget = false;
+        top.BottomColor = Color.FromBytes(10, 14, 30, 0);
+
+        Image bottom = Panel("BottomShade", view.Transform, Color.FromBytes(10, 14, 30, 0), 0f);
+        bottom.RectTransform!.SetAnchors(Vector2.Zero, new Vector2(1f, 0f));
+        bottom.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        bottom.RectTransform.SizeDelta = new Vector2(0f, 700f);
+        bottom.RaycastTarget = false;
+        bottom.BottomColor = Color.FromBytes(10, 14, 30, 170);
+
+        Label title = Text("Title", view.Transform, "CRANE HAUL", 64f, s_Gold);
+        title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1000f, 90f));
+        title.ShadowColor = s_TextShadow;
+
+        Image pill = Panel("LevelPill", view.Transform, s_Panel, 90f);
+        pill.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 230f));
+        pill.OutlineWidth = 6f;
+        pill.OutlineColor = Color.FromBytes(255, 255, 255, 40);
+        pill.RaycastTarget = false;
+
+        Label level = Text("LevelText", pill.Transform, "LEVEL 1", 150f, Color.White);
+        level.RectTransform!.Stretch();
+        level.ShadowColor = s_TextShadow;
+        level.ShadowOffset = new Vector2(0f, -8f);
+        menu.m_LevelText = level;
+
+        Label hint = Text("Hint", view.Transform, "Load the truck, then drive it home", 46f, Color.FromBytes(255, 255, 255, 220));
+        hint.Bold = false;
+        hint.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -600f), new Vector2(1000f, 70f));
+        hint.ShadowColor = s_TextShadow;
+
+        Button play = MakeButton("PlayButton", view.Transform, "PLAY", new Vector2(620f, 210f), 120f, s_Gold, s_GoldDeep, s_GoldEdge);
+        play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(620f, 210f));
+        play.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        play.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 430f);
+        play.OnClick.AddListener(menu.OnPlayButton);
+        Animator pulse = play.GameObject.AddComponent<Animator>();
+        pulse.Controller = PulseController();
+
+        Image hand = Panel("Hand", play.Transform, Color.White, 0f);
+        hand.Shape = ImageShape.Hand;
+        hand.RaycastTarget = false;
+        hand.OutlineWidth = 5f;
+        hand.OutlineColor = s_Ink;
+        hand.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(-10f, -90f), new Vector2(150f, 170f));
+        hand.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+
+        return menu;
+    }
+
+    private static (ProgressionView, RectTransform, Label) BuildProgression(Transform parent)
+    {
+        RectTransform view = FullScreen("ProgressionView", parent);
+        CanvasGroup group = view.GameObject.AddComponent<CanvasGroup>();
+        ProgressionView progression = view.GameObject.AddComponent<ProgressionView>();
+        progression.m_Group = group;
+
+        Image bar = Panel("TopBar", view.Transform, s_Panel, 60f);
+        bar.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(820f, 130f));
+        bar.OutlineWidth = 5f;
+        bar.OutlineColor = Color.FromBytes(255, 255, 255, 40);
+        bar.RaycastTarget = false;
+
+        Image icon = Panel("CargoIcon", bar.Transform, s_Gold, 14f);
+        icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(70f, 70f));
+        icon.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        icon.BottomColor = s_GoldDeep;
+        icon.OutlineWidth = 4f;
+        icon.OutlineColor = s_GoldEdge;
+        icon.RaycastTarget = false;
+
+        Label counter = Text("ObjectsLeftText", bar.Transform, "Objects left : 0", 62f, Color.White);
+        counter.RectTransform!.Stretch(140f, 0f, 40f, 0f);
+        counter.Alignment = TextAlignment.MiddleLeft;
+        counter.ShadowColor = s_TextShadow;
+        return (progression, view, counter);
+    }
+
+    private static SuccessView BuildSuccess(Transform parent)
+    {
+        RectTransform view = FullScreen("SuccessView", parent);
+        CanvasGroup group = view.GameObject.AddComponent<CanvasGroup>();
+        SuccessView success = view.GameObject.AddComponent<SuccessView>();
+        success.m_Group = group;
+
+        Image dim = Panel("Shade", view.Transform, s_Shade, 0f);
+        dim.RectTransform!.Stretch();
+
+        RectTransform card = Card(view.Transform, Color.FromBytes(255, 214, 90));
+        for (int i = 0; i < 3; i++)
+        {
+            Image star = Panel("Star" + i, card.Transform, s_Gold, 0f);
+            star.Shape = ImageShape.Star;
+            star.BottomColor = s_GoldDeep;
+            star.OutlineWidth = 6f;
+            star.OutlineColor = s_GoldEdge;
+            star.RaycastTarget = false;
+            float size = i == 1 ? 230f : 180f;
+            star.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 220f, i == 1 ? 110f : 60f), new Vector2(size, size));
+            star.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        }
+
+        Label level = Text("LevelText", card.Transform, "LEVEL 1\n COMPLETED", 110f, Color.White);
+        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(820f, 300f));
+        level.ShadowColor = s_TextShadow;
+        level.ShadowOffset = new Vector2(0f, -7f);
+        success.m_LevelText = level;
+
+        Button next = MakeButton("ContinueButton", card.Transform, "CONTINUE", new Vector2(600f, 190f), 92f, s_Green, s_GreenDeep, s_GreenEdge);
+        next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(600f, 190f));
+        next.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+        next.OnClick.AddListener(success.OnContinueButton);
+        return success;
+    }
+
+    private static FailureView BuildFailure(Transform parent)
+    {
+        RectTransform view = FullScreen("FailureView", parent);
+        CanvasGroup group = view.GameObject.AddComponent<CanvasGroup>();
+        FailureView failure = view.GameObject.AddComponent<FailureView>();
+        failure.m_Group = group;
+
+        Image dim = Panel("Shade", view.Transform, s_Shade, 0f);
+        dim.RectTransform!.Stretch();
+
+        RectTransform card = Card(view.Transform, s_Red);
+        Image badge = Panel("Badge", card.Transform, s_Red, 0f);
+        badge.Shape = ImageShape.Circle;
+        badge.BottomColor = s_RedDeep;
+        badge.OutlineWidth = 8f;
+        badge.OutlineColor = s_RedEdge;
+        badge.RaycastTarget = false;
+        badge.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, 80f), new Vector2(220f, 220f));
+        badge.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        Label mark = Text("Mark", badge.Transform, "!", 170f, Color.White);
+        mark.RectTransform!.Stretch();
+        mark.ShadowColor = s_TextShadow;
+
+        Label level = Text("LevelText", card.Transform, "LEVEL\nFAILED", 110f, Color.White);
+        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(820f, 300f));
+        level.ShadowColor = s_TextShadow;
+        level.ShadowOffset = new Vector2(0f, -7f);
+        failure.m_LevelText = level;
+
+        Button retry = MakeButton("RetryButton", card.Transform, "RETRY", new Vector2(600f, 190f), 92f, s_Gold, s_GoldDeep, s_GoldEdge);
+        retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(600f, 190f));
+        retry.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+        retry.OnClick.AddListener(failure.OnContinueButton);
+        return failure;
+    }
+
+    private static RectTransform Card(Transform parent, Color accent)
+    {
+        Image card = Panel("Card", parent, s_Panel, 70f);
+        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(940f, 760f));
+        card.OutlineWidth = 8f;
+        card.OutlineColor = accent.WithAlpha(0.85f);
+        return card.RectTransform;
+    }
+
+    private static RectTransform FullScreen(string name, Transform parent)
+    {
+        var o = new GameObject(name, parent);
+        RectTransform rt = o.AddComponent<RectTransform>();
+        rt.Stretch();
+        return rt;
+    }
+
+    private static Image Panel(string name, Transform parent, Color color, float radius)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<RectTransform>();
+        Image image = o.AddComponent<Image>();
+        image.Color = color;
+        image.Shape = radius > 0f ? ImageShape.RoundedRectangle : ImageShape.Rectangle;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    private static Label Text(string name, Transform parent, string text, float size, Color color)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<RectTransform>();
+        Label label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = true;
+        label.Alignment = TextAlignment.MiddleCenter;
+        return label;
+    }
+
+    /// <summary>A chunky rounded button: a darker base under a shaded face, a bold label, Enter and pad A bound.</summary>
+    private static Button MakeButton(string name, Transform parent, string text, Vector2 size, float fontSize, Color face, Color faceBottom, Color edge)
+    {
+        var o = new GameObject(name, parent);
+        RectTransform rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = size;
+        Button button = o.AddComponent<Button>();
+        ButtonHotkey hotkey = o.AddComponent<ButtonHotkey>();
+        hotkey.Key = Key.Enter;
+        hotkey.GamepadA = true;
+
+        float radius = size.Y * 0.42f;
+        Image bottom = Panel("Base", o.Transform, edge, radius);
+        bottom.RectTransform!.Stretch(0f, -18f, 0f, 18f);
+
+        Image top = Panel("Face", o.Transform, face, radius);
+        top.RectTransform!.Stretch();
+        top.BottomColor = faceBottom;
+        top.OutlineWidth = 6f;
+        top.OutlineColor = edge;
+        button.TargetGraphic = top;
+
+        Label label = Text("Label", o.Transform, text, fontSize, Color.White);
+        label.RectTransform!.Stretch(0f, 6f, 0f, 0f);
+        label.ShadowColor = edge.WithAlpha(0.9f);
+        label.ShadowOffset = new Vector2(0f, -6f);
+        return button;
+    }
+
+    /// <summary>A slow breathing scale that draws the eye to the play button.</summary>
+    private static AnimatorController PulseController()
+    {
+        if (s_Pulse is not null)
+        {
+            return s_Pulse;
+        }
+
+        var clip = new AnimatorClip("Pulse", 1.4f, loop: true);
+        clip.Key("", AnimatorProperty.LocalScale, 0f, Vector3.One);
+        clip.Key("", AnimatorProperty.LocalScale, 0.7f, new Vector3(1.06f, 1.06f, 1f));
+        clip.Key("", AnimatorProperty.LocalScale, 1.4f, Vector3.One);
+        var controller = new AnimatorController("PlayPulse");
+        controller.AddState("Pulse", clip);
+        s_Pulse = controller;
+        return controller;
     }
 }

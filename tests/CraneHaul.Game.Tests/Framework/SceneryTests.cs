@@ -2,6 +2,7 @@ using System.Numerics;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.Paths;
+using CraneHaul.Engine.View;
 
 namespace CraneHaul.Game.Tests.Framework;
 
@@ -127,5 +128,103 @@ public sealed class SceneryTests : IDisposable
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
 
         public int GetHashCode(Vector3 v) => 0;
+    }
+
+    private static readonly string[] Moves = { "Wave", "Jump", "Dance" };
+
+    private CharacterAnimator LoadCharacter(float delay, params string[] anims)
+    {
+        CharacterAnimator? character = null;
+        Load(_ =>
+        {
+            var o = new GameObject("character");
+            var animator = o.AddComponent<Animator>();
+            var controller = new AnimatorController("character");
+            controller.AddState("Idle");
+            foreach (string m in Moves)
+            {
+                controller.AddTrigger(m);
+            }
+
+            animator.Controller = controller;
+            character = o.AddComponent<CharacterAnimator>();
+            character.m_Animator = animator;
+            character.m_AnimDelay = delay;
+            character.m_AvailableAnims = new List<string>(anims);
+        });
+        return character!;
+    }
+
+    /// <summary>Which of the moves are set, and clears them, so the next trigger shows.</summary>
+    private static int TakeTriggers(Animator a)
+    {
+        int set = 0;
+        foreach (string m in Moves)
+        {
+            if (a.IsTriggerSet(m))
+            {
+                set++;
+                a.ResetTrigger(m);
+            }
+        }
+
+        return set;
+    }
+
+    [Fact]
+    public void CharacterAnimator_triggers_once_on_creation_then_every_half_to_whole_delay()
+    {
+        GameRandom.Seed(7);
+        CharacterAnimator c = LoadCharacter(1f, Moves);
+        Assert.Equal(1, TakeTriggers(c.m_Animator!));
+
+        m_Host.FrameTime = 0.0625f;
+        for (int cycle = 0; cycle < 6; cycle++)
+        {
+            int since = 0;
+            while (TakeTriggers(c.m_Animator!) == 0)
+            {
+                m_Host.Step();
+                since++;
+                Assert.True(since <= 16, "a trigger is due at the latest one whole delay after the last");
+            }
+
+            Assert.True(cycle == 0 ? since == 16 : since >= 8, "the first cycle starts from 0, later ones from at most 0.5: " + since);
+            Assert.InRange(c.m_Timer, 0f, 0.5f);
+        }
+
+        Assert.Empty(m_Log.Entries);
+    }
+
+    [Fact]
+    public void CharacterAnimator_draws_every_name_and_only_names_from_its_list()
+    {
+        GameRandom.Seed(3);
+        CharacterAnimator c = LoadCharacter(0.0001f, "Wave", "Jump");
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            foreach (string m in Moves)
+            {
+                if (c.m_Animator!.IsTriggerSet(m))
+                {
+                    seen.Add(m);
+                    c.m_Animator.ResetTrigger(m);
+                }
+            }
+
+            m_Host.Step();
+        }
+
+        Assert.Equal(new[] { "Jump", "Wave" }, seen.Order());
+    }
+
+    [Fact]
+    public void CharacterAnimator_with_nothing_to_play_says_so_and_keeps_running()
+    {
+        CharacterAnimator c = LoadCharacter(0.01f);
+        m_Host.Step(5);
+        Assert.Equal(0, TakeTriggers(c.m_Animator!));
+        Assert.Equal(new[] { "No animations to pick from on : character" }, m_Log.Messages(LogLevel.Warning));
     }
 }

@@ -1,0 +1,47 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Paths;
+
+/// <summary>
+/// The crane's base: every physics step it applies the latest frame's joystick increments, the vertical
+/// one to its height (clamped) and the horizontal one to its progress along the track, then stands
+/// beside the track point at its front-end distance, facing the track.
+/// </summary>
+public class RigComponent_Movable : RigAttach
+{
+    public BezierPath? m_Path;
+    public Vector2 m_ClampHeight = new(10.2f, 21f);
+    public TouchManager? m_TouchManager;
+    public Vector3 m_Position;
+    public float m_InitialHeight;
+    public float m_HeightDifference;
+    public float m_PathProgress = 0.85f;
+
+    protected override void OnFirstFrame()
+    {
+        m_InitialHeight = Transform.Position.Y;
+        m_TouchManager = TouchManager.Instance;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        float v = m_TouchManager!.GetVerticalInput();
+        m_HeightDifference += v;
+        float h = Math.Clamp(m_InitialHeight + m_HeightDifference, m_ClampHeight.X, m_ClampHeight.Y);
+        m_HeightDifference = h - m_InitialHeight;
+        Vector3 current = Transform.Position;
+        float height = m_InitialHeight + m_HeightDifference;
+        Transform.Position = new Vector3(current.X, height, current.Z);
+
+        m_PathProgress = Math.Clamp(m_PathProgress + m_TouchManager.GetHorizontalInput() / -150f, 0f, 0.99f);
+
+        Vector3 p = m_Path!.GetPointAt(m_PathProgress);
+        p.Y = height;
+        m_Position = p;
+
+        Vector3 d = m_Path.GetDirectionAt(m_PathProgress);
+        var side = new Vector3(d.Z, 0f, -d.X);
+        Transform.Position = p - side * m_DistanceFrontEnd.Length();
+        Transform.Rotation = MathX.LookRotation(side, Vector3.UnitY);
+    }
+}

@@ -111,11 +111,18 @@ public static class GameSceneUi
         ProgressionView progression = view.GameObject.AddComponent<ProgressionView>();
         progression.m_Group = group;
 
-        Image bar = Panel("TopBar", view.Transform, s_Panel, 60f);
+        // The counter's object carries the whole bar, so hiding the counter hides its backdrop too.
+        Image bar = Panel("ObjectsLeftText", view.Transform, s_Panel, 60f);
         bar.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(820f, 130f));
         bar.OutlineWidth = 5f;
         bar.OutlineColor = Color.FromBytes(255, 255, 255, 40);
         bar.RaycastTarget = false;
+        Label counter = bar.GameObject.AddComponent<Label>();
+        counter.Text = "Objects left : 0";
+        counter.FontSize = 62f;
+        counter.Bold = true;
+        counter.Color = Color.White;
+        counter.ShadowColor = s_TextShadow;
 
         Image icon = Panel("CargoIcon", bar.Transform, s_Gold, 14f);
         icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(70f, 70f));
@@ -124,11 +131,6 @@ public static class GameSceneUi
         icon.OutlineWidth = 4f;
         icon.OutlineColor = s_GoldEdge;
         icon.RaycastTarget = false;
-
-        Label counter = Text("ObjectsLeftText", bar.Transform, "Objects left : 0", 62f, Color.White);
-        counter.RectTransform!.Stretch(140f, 0f, 40f, 0f);
-        counter.Alignment = TextAlignment.MiddleLeft;
-        counter.ShadowColor = s_TextShadow;
         return (progression, view, counter);
     }
 

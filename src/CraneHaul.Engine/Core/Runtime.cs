@@ -101,6 +101,9 @@ public sealed partial class Runtime
     /// <summary>The interface layer puts its event system in place here.</summary>
     partial void InstallUi();
 
+    /// <summary>At the start of each physics step, before its hooks: the physics layer takes in code moves made since the last step.</summary>
+    partial void BeforePhysicsStep();
+
     public static Runtime Require() =>
         Current ?? throw new InvalidOperationException("No runtime is running: create a Runtime first.");
 
@@ -531,6 +534,7 @@ public sealed partial class Runtime
     {
         InPhysicsStep = true;
         DeltaTime = FixedStep;
+        BeforePhysicsStep();
         for (int i = 0; i < m_Live.Count; i++)
         {
             Component c = m_Live[i];

@@ -1,9 +1,343 @@
+using System.Numerics;
 using CraneHaul.Engine.Core;
 
 namespace CraneHaul.Engine.Physics;
 
-/// <summary>A simulated body; its colliders and those of its descendants without a body of their own form its shape.</summary>
+/// <summary>
+/// A simulated body; its colliders and those of its descendants without a body of their own form its shape.
+/// Moving its transform by code teleports it; a kinematic body moved during a physics step travels there by
+/// velocity instead, pushing what is in the way.
+/// </summary>
 public class RigidBody : Component
 {
-    public float Mass { get; set; } = 1f;
+    [DoNotCopy]
+    internal Jitter2.Dynamics.RigidBody? m_Body;
+
+    [DoNotCopy]
+    internal bool m_Registered;
+
+    [DoNotCopy]
+    internal long m_SeenStamp = -1;
+
+    /// <summary>Mass, centre of mass or shapes changed: mass properties are rebuilt at the next sync.</summary>
+    [DoNotCopy]
+    internal bool m_MassDirty = true;
+
+    /// <summary>The centre of mass the shapes were last built around.</summary>
+    [DoNotCopy]
+    internal Vector3 m_BuiltCom;
+
+    [DoNotCopy]
+    internal Vector3 m_PendingForce;
+
+    [DoNotCopy]
+    internal Vector3 m_PendingTorque;
+
+    /// <summary>A kinematic body travels to this pose during the current step.</summary>
+    [DoNotCopy]
+    internal bool m_HasTarget;
+
+    [DoNotCopy]
+    internal Vector3 m_TargetPosition;
+
+    [DoNotCopy]
+    internal Quaternion m_TargetRotation;
+
+    /// <summary>The object pose last written to or read from the transform.</summary>
+    [DoNotCopy]
+    internal Vector3 m_KnownPosition;
+
+    [DoNotCopy]
+    internal Quaternion m_KnownRotation = Quaternion.Identity;
+
+    /// <summary>How many collision-free joints join this body to another.</summary>
+    [DoNotCopy]
+    internal int m_NoCollideJoints;
+
+    [DoNotCopy]
+    internal int m_Depth;
+
+    /// <summary>The colliders currently forming this body's shape.</summary>
+    [DoNotCopy]
+    internal List<Collider> m_Colliders = new();
+
+    [DoNotCopy]
+    internal List<WheelCollider> m_Wheels = new();
+
+    private float m_Mass = 1f;
+    private bool m_UseGravity = true;
+    private bool m_IsKinematic;
+    private RigidBodyConstraints m_Constraints;
+    private bool m_HasExplicitCom;
+    private Vector3 m_CenterOfMass;
+    private Vector3 m_Velocity;
+    private Vector3 m_AngularVelocity;
+    private float m_LinearDamping;
+    private float m_AngularDamping = 0.05f;
+
+    /// <summary>Mass in kilograms, above 0 (default 1).</summary>
+    public float Mass
+    {
+        get => m_Mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Warning("A rigid body's mass must be a positive number; " + Name + " keeps " + m_Mass);
+                return;
+            }
+
+            m_Mass = value;
+            m_MassDirty = true;
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => m_UseGravity;
+        set
+        {
+            m_UseGravity = value;
+            if (m_Body is not null)
+            {
+                m_Body.AffectedByGravity = value;
+                m_Body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>A kinematic body is moved only by code and pushes dynamic bodies without being pushed.</summary>
+    public bool IsKinematic
+    {
+        get => m_IsKinematic;
+        set
+        {
+            if (m_IsKinematic == value)
+            {
+                return;
+            }
+
+            m_IsKinematic = value;
+            if (m_Body is not null)
+            {
+                PhysicsWorld.Of(this)?.ApplyMotionType(this);
+            }
+        }
+    }
+
+    /// <summary>Frozen world axes.</summary>
+    public RigidBodyConstraints Constraints
+    {
+        get => m_Constraints;
+        set
+        {
+            m_Constraints = value;
+            if (m_Body is not null)
+            {
+                m_Body.AllowedMotion = PhysicsWorld.ToAllowedMotion(value);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Centre of mass relative to the object's position, in the object's rotated frame. Computed from the
+    /// solid colliders unless set.
+    /// </summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            if (!m_HasExplicitCom && m_MassDirty)
+            {
+                PhysicsWorld.Of(this)?.RefreshMass(this);
+            }
+
+            return m_CenterOfMass;
+        }
+        set
+        {
+            m_CenterOfMass = value;
+            m_HasExplicitCom = true;
+            m_MassDirty = true;
+        }
+    }
+
+    public Vector3 WorldCenterOfMass => Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+
+    /// <summary>Linear velocity in world units a second.</summary>
+    public Vector3 Velocity
+    {
+        get => m_Body is not null ? (Vector3)m_Body.Velocity : m_Velocity;
+        set
+        {
+            if (!MathX.IsFinite(value))
+            {
+                return;
+            }
+
+            m_Velocity = value;
+            if (m_Body is not null && !m_IsKinematic)
+            {
+                m_Body.Velocity = value;
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians a second about world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => m_Body is not null ? (Vector3)m_Body.AngularVelocity : m_AngularVelocity;
+        set
+        {
+            if (!MathX.IsFinite(value))
+            {
+                return;
+            }
+
+            m_AngularVelocity = value;
+            if (m_Body is not null && !m_IsKinematic)
+            {
+                m_Body.AngularVelocity = value;
+            }
+        }
+    }
+
+    /// <summary>Share of the linear velocity lost each second (0 and up).</summary>
+    public float LinearDamping
+    {
+        get => m_LinearDamping;
+        set
+        {
+            m_LinearDamping = MathF.Max(0f, value);
+            PhysicsWorld.Of(this)?.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>Share of the angular velocity lost each second (0 and up).</summary>
+    public float AngularDamping
+    {
+        get => m_AngularDamping;
+        set
+        {
+            m_AngularDamping = MathF.Max(0f, value);
+            PhysicsWorld.Of(this)?.ApplyDamping(this);
+        }
+    }
+
+    /// <summary>True while the simulation has put the body to rest.</summary>
+    public bool IsSleeping => m_Body is not null && !m_Body.IsActive;
+
+    internal bool HasExplicitCenterOfMass => m_HasExplicitCom;
+
+    internal Vector3 StoredCenterOfMass
+    {
+        get => m_CenterOfMass;
+        set => m_CenterOfMass = value;
+    }
+
+    internal Vector3 StoredVelocity => m_Velocity;
+
+    internal Vector3 StoredAngularVelocity => m_AngularVelocity;
+
+    /// <summary>Takes part in the simulation: created, shown and not destroyed.</summary>
+    internal bool Participates => m_Created && !m_Destroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Pushes the body through its centre of mass.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!MathX.IsFinite(force) || m_IsKinematic)
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                m_PendingForce += force;
+                break;
+            case ForceMode.Acceleration:
+                m_PendingForce += force * m_Mass;
+                break;
+            case ForceMode.Impulse:
+                ChangeVelocity(force / m_Mass);
+                break;
+            default:
+                ChangeVelocity(force);
+                break;
+        }
+    }
+
+    /// <summary>Pushes the body at a world point, which also turns it.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!MathX.IsFinite(force) || !MathX.IsFinite(position) || m_IsKinematic)
+        {
+            return;
+        }
+
+        Vector3 arm = position - WorldCenterOfMass;
+        if (mode is ForceMode.Force or ForceMode.Acceleration)
+        {
+            float scale = mode == ForceMode.Acceleration ? m_Mass : 1f;
+            m_PendingForce += force * scale;
+            m_PendingTorque += Vector3.Cross(arm, force * scale);
+            return;
+        }
+
+        AddForce(force, mode);
+        if (m_Body is not null)
+        {
+            Vector3 impulse = mode == ForceMode.Impulse ? force : force * m_Mass;
+            Vector3 torque = Vector3.Cross(arm, impulse);
+            m_Body.AngularVelocity += Vector3.Transform(torque, PhysicsWorld.ToMatrix(m_Body.Data.InverseInertiaWorld));
+        }
+    }
+
+    /// <summary>Turns the body about world axes.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!MathX.IsFinite(torque) || m_IsKinematic)
+        {
+            return;
+        }
+
+        if (mode is ForceMode.Force or ForceMode.Acceleration)
+        {
+            m_PendingTorque += torque;
+            return;
+        }
+
+        if (m_Body is not null)
+        {
+            Vector3 w = mode == ForceMode.Impulse
+                ? Vector3.Transform(torque, PhysicsWorld.ToMatrix(m_Body.Data.InverseInertiaWorld))
+                : torque;
+            m_Body.AngularVelocity += w;
+        }
+        else
+        {
+            m_AngularVelocity += torque;
+        }
+    }
+
+    /// <summary>Wakes a resting body so it is simulated again.</summary>
+    public void WakeUp() => m_Body?.SetActivationState(true);
+
+    internal void ChangeVelocity(Vector3 delta)
+    {
+        if (m_Body is null)
+        {
+            m_Velocity += delta;
+            return;
+        }
+
+        // Frozen axes take no part of the change.
+        m_Body.Velocity = (Vector3)m_Body.Velocity + delta;
+    }
+
+    protected internal override void OnCreated() => PhysicsWorld.Of(this)?.Register(this);
+
+    protected internal override void OnDestroyed() => PhysicsWorld.Of(this)?.Unregister(this);
+
+    protected internal override void OnShownChanged(bool shown) => PhysicsWorld.Of(this)?.StructureChanged();
 }

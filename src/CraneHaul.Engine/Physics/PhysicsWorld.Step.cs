@@ -1,0 +1,323 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CraneHaul.Engine.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Before a step's hooks: code moves made since the last step are teleports.</summary>
+    internal void BeforeStep()
+    {
+        EnsureStructure();
+        SyncPoses(false);
+    }
+
+    /// <summary>One physics step: scene poses in, simulate, poses out, then contact and trigger hooks.</summary>
+    public void Simulate(float step)
+    {
+        if (!(step > 0f))
+        {
+            return;
+        }
+
+        m_StepLength = step;
+        EnsureStructure();
+        SyncPoses(true);
+        SyncJoints();
+        ApplyPendingForces(step);
+        UpdateWheels(step);
+        World.Step(step, false);
+        WriteBack();
+        FindTriggers();
+        Dispatch();
+    }
+
+    /// <summary>
+    /// Brings bodies and colliders to the poses the scene gives them. Statics and dynamic bodies jump there;
+    /// kinematic bodies moved during a step travel there by velocity.
+    /// </summary>
+    private void SyncPoses(bool stepping)
+    {
+        float dt = m_StepLength;
+        foreach (var b in m_Bodies)
+        {
+            JBody? jb = b.m_Body;
+            if (jb is null)
+            {
+                continue;
+            }
+
+            Transform t = b.Transform;
+            long stamp = t.WorldStamp;
+            bool kinematic = b.IsKinematic;
+            if (stamp == b.m_SeenStamp)
+            {
+                if (stepping && kinematic && !b.m_HasTarget && (jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero))
+                {
+                    jb.Velocity = JVector.Zero;
+                    jb.AngularVelocity = JVector.Zero;
+                }
+
+                continue;
+            }
+
+            b.m_SeenStamp = stamp;
+            Vector3 p = t.Position;
+            Quaternion r = Quaternion.Normalize(t.Rotation);
+            if (p == b.m_KnownPosition && r == b.m_KnownRotation)
+            {
+                continue;
+            }
+
+            b.m_KnownPosition = p;
+            b.m_KnownRotation = r;
+            Vector3 target = p + Vector3.Transform(b.m_BuiltCom, r);
+            Vector3 current = jb.Position;
+            Quaternion currentRot = jb.Orientation;
+            if (kinematic && stepping)
+            {
+                b.m_HasTarget = true;
+                b.m_TargetPosition = target;
+                b.m_TargetRotation = r;
+                jb.Velocity = (target - current) / dt;
+                jb.AngularVelocity = AngularStep(currentRot, r) / dt;
+                continue;
+            }
+
+            MovePose(jb, target, r, current, currentRot);
+        }
+
+        foreach (var c in m_Colliders)
+        {
+            if (c.m_Shape is null)
+            {
+                continue;
+            }
+
+            long stamp = c.Transform.WorldStamp;
+            if (stamp == c.m_SeenStamp && !c.m_Dirty)
+            {
+                continue;
+            }
+
+            c.m_SeenStamp = stamp;
+            SyncCollider(c);
+        }
+
+        foreach (var c in m_Colliders)
+        {
+            if (c.m_Shape is not null)
+            {
+                RefreshMaterial(c);
+            }
+        }
+
+        foreach (var b in m_Bodies)
+        {
+            if (b.m_Body is not null && b.m_MassDirty)
+            {
+                RefreshMass(b);
+            }
+        }
+    }
+
+    /// <summary>Small corrections go straight in, keeping contacts and velocity; larger ones teleport.</summary>
+    private static void MovePose(JBody jb, Vector3 target, Quaternion r, Vector3 current, Quaternion currentRot)
+    {
+        float distance = Vector3.Distance(target, current);
+        float angle = MathX.Angle(r, currentRot) * MathX.Deg2Rad;
+        if (distance < SoftMoveDistance && angle < SoftMoveAngle)
+        {
+            ref RigidBodyData data = ref jb.Data;
+            data.Position = target;
+            data.Orientation = r;
+            return;
+        }
+
+        jb.Orientation = r;
+        jb.Position = target;
+    }
+
+    /// <summary>The rotation vector (axis × angle) turning <paramref name="from"/> into <paramref name="to"/>.</summary>
+    private static Vector3 AngularStep(Quaternion from, Quaternion to)
+    {
+        Quaternion d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0f)
+        {
+            d = -d;
+        }
+
+        var v = new Vector3(d.X, d.Y, d.Z);
+        float s = v.Length();
+        if (s < 1e-9f)
+        {
+            return Vector3.Zero;
+        }
+
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return v / s * angle;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        RigidBody? owner = FindOwner(c);
+        if (!ReferenceEquals(owner, c.m_Owner) || (owner is not null && owner.m_Body is null))
+        {
+            AttachCollider(c, owner);
+            return;
+        }
+
+        if (c.IsTrigger != c.m_BuiltTrigger)
+        {
+            // Turning into a trigger (or back) ends what the collider was doing silently.
+            PurgePairs(c);
+            RemoveArbitersOf(c);
+            c.m_BuiltTrigger = c.IsTrigger;
+            if (owner is not null)
+            {
+                owner.m_MassDirty = true;
+            }
+        }
+
+        c.m_Dirty = false;
+        Describe(c, owner, out Vector3 offset, out Quaternion rot, out Vector3 size);
+        ColliderShape shape = c.m_Shape!;
+        if (size != c.m_BuiltSize)
+        {
+            c.m_BuiltSize = size;
+            shape.Box.Size = size;
+            if (owner is not null)
+            {
+                owner.m_MassDirty = true;
+            }
+        }
+
+        if (owner is null)
+        {
+            if (offset != c.m_BuiltOffset || rot != c.m_BuiltRotation)
+            {
+                c.m_BuiltOffset = offset;
+                c.m_BuiltRotation = rot;
+                JBody sb = c.m_StaticBody!;
+                sb.Orientation = rot;
+                sb.Position = offset;
+            }
+
+            return;
+        }
+
+        if (Vector3.DistanceSquared(offset, c.m_BuiltOffset) > 1e-12f || MathX.Angle(rot, c.m_BuiltRotation) > 1e-4f)
+        {
+            c.m_BuiltOffset = offset;
+            c.m_BuiltRotation = rot;
+            shape.Transformation = JMatrix.CreateFromQuaternion(rot);
+            owner.m_MassDirty = true;
+        }
+    }
+
+    private void ApplyPendingForces(float dt)
+    {
+        foreach (var b in m_Bodies)
+        {
+            JBody? jb = b.m_Body;
+            if (jb is null || (b.m_PendingForce == Vector3.Zero && b.m_PendingTorque == Vector3.Zero))
+            {
+                continue;
+            }
+
+            if (!b.IsKinematic)
+            {
+                // A force over the coming step, as a change of momentum now: nothing lags a step behind.
+                JVector impulse = b.m_PendingForce * dt;
+                jb.ApplyImpulse(impulse);
+                if (b.m_PendingTorque != Vector3.Zero)
+                {
+                    Vector3 dw = Vector3.Transform(b.m_PendingTorque * dt, ToMatrix(jb.Data.InverseInertiaWorld));
+                    jb.AngularVelocity = (Vector3)jb.AngularVelocity + dw;
+                }
+            }
+
+            b.m_PendingForce = Vector3.Zero;
+            b.m_PendingTorque = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Body poses back to the transforms, parents first; kinematic bodies settle exactly on their targets.</summary>
+    private void WriteBack()
+    {
+        foreach (var b in m_Bodies)
+        {
+            JBody? jb = b.m_Body;
+            if (jb is null)
+            {
+                continue;
+            }
+
+            ref RigidBodyData data = ref jb.Data;
+            if (!IsSound(ref data))
+            {
+                Recover(b, ref data);
+            }
+
+            if (b.IsKinematic)
+            {
+                if (b.m_HasTarget)
+                {
+                    b.m_HasTarget = false;
+                    data.Position = b.m_TargetPosition;
+                    data.Orientation = b.m_TargetRotation;
+                }
+
+                continue;
+            }
+
+            if (!data.IsActive)
+            {
+                // A resting body keeps no leftover speed to wake up with.
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+                continue;
+            }
+
+            Quaternion r = Quaternion.Normalize(data.Orientation);
+            Vector3 p = (Vector3)data.Position - Vector3.Transform(b.m_BuiltCom, r);
+            if (p == b.m_KnownPosition && r == b.m_KnownRotation)
+            {
+                continue;
+            }
+
+            Transform t = b.Transform;
+            t.SetPositionAndRotation(p, r);
+            b.m_KnownPosition = t.Position;
+            b.m_KnownRotation = Quaternion.Normalize(t.Rotation);
+            b.m_SeenStamp = t.WorldStamp;
+            foreach (var c in b.m_Colliders)
+            {
+                // The write moved the body's colliders with it; that is no move of theirs.
+                if (!c.m_Dirty)
+                {
+                    c.m_SeenStamp = c.Transform.WorldStamp;
+                }
+            }
+        }
+    }
+
+    private static bool IsSound(ref RigidBodyData d) =>
+        MathX.IsFinite((Vector3)d.Position) && MathX.IsFinite((Quaternion)d.Orientation) &&
+        MathX.IsFinite((Vector3)d.Velocity) && MathX.IsFinite((Vector3)d.AngularVelocity);
+
+    /// <summary>A body the solver broke goes back to its last known pose, at rest.</summary>
+    private static void Recover(RigidBody b, ref RigidBodyData data)
+    {
+        Log.Warning("The simulation lost track of " + b.Name + "; it is put back where it was, at rest");
+        data.Position = b.m_KnownPosition + Vector3.Transform(b.m_BuiltCom, b.m_KnownRotation);
+        data.Orientation = b.m_KnownRotation;
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
+    }
+}

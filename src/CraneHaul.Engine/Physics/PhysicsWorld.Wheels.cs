@@ -1,0 +1,278 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CraneHaul.Engine.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    private RigidBody? m_WheelBody;
+    private int m_WheelMask;
+
+    /// <summary>
+    /// Shares the body's mass among its wheels so that their weights balance about the centre of mass: the
+    /// least-squares split of (total, moment about x, moment about z), with negative shares cut to zero.
+    /// </summary>
+    internal void RefreshSprungMass(WheelCollider w)
+    {
+        EnsureStructure();
+        RigidBody? body = w.m_Owner;
+        if (body is null)
+        {
+            w.m_SprungMass = 0f;
+            return;
+        }
+
+        ComputeSprungMasses(body);
+    }
+
+    private static void ComputeSprungMasses(RigidBody body)
+    {
+        List<WheelCollider> wheels = body.m_Wheels;
+        int n = wheels.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        float mass = body.Mass;
+        if (n == 1)
+        {
+            wheels[0].m_SprungMass = mass;
+            return;
+        }
+
+        // Wheel positions on the body's horizontal plane, relative to the centre of mass.
+        Transform bt = body.Transform;
+        Quaternion inv = Quaternion.Inverse(Quaternion.Normalize(bt.Rotation));
+        Vector3 com = body.StoredCenterOfMass;
+        double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        Span<float> xs = stackalloc float[n];
+        Span<float> zs = stackalloc float[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = Vector3.Transform(wheels[i].Transform.Position - bt.Position, inv) - com;
+            xs[i] = p.X;
+            zs[i] = p.Z;
+            sx += p.X;
+            sz += p.Z;
+            sxx += p.X * p.X;
+            szz += p.Z * p.Z;
+            sxz += p.X * p.Z;
+        }
+
+        // Minimum-norm weights w = Aᵀ λ with A w = (m, 0, 0), A's rows being 1, x and z.
+        if (!Solve3(n, sx, sz, sxx, sxz, szz, mass, out double l0, out double l1, out double l2))
+        {
+            // Wheels in a line: an even share.
+            for (int i = 0; i < n; i++)
+            {
+                wheels[i].m_SprungMass = mass / n;
+            }
+
+            return;
+        }
+
+        float total = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float share = (float)Math.Max(0.0, l0 + l1 * xs[i] + l2 * zs[i]);
+            wheels[i].m_SprungMass = share;
+            total += share;
+        }
+
+        if (total > 0f)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                wheels[i].m_SprungMass *= mass / total;
+            }
+        }
+    }
+
+    /// <summary>Solves the symmetric system [[a, b, c], [b, e, f], [c, f, l]] x = (m, 0, 0).</summary>
+    private static bool Solve3(double a, double b, double c, double e, double f, double l, double m, out double x0, out double x1, out double x2)
+    {
+        double d = b, h = c, k = f;
+        double det = a * (e * l - f * k) - b * (d * l - f * h) + c * (d * k - e * h);
+        double scale = Math.Abs(a * e * l) + 1e-12;
+        if (Math.Abs(det) < 1e-9 * scale)
+        {
+            x0 = x1 = x2 = 0;
+            return false;
+        }
+
+        // Right-hand side (m, 0, 0): the first column of the inverse, times m.
+        x0 = m * (e * l - f * k) / det;
+        x1 = m * -(d * l - f * h) / det;
+        x2 = m * (d * k - e * h) / det;
+        return true;
+    }
+
+    private bool WheelRayFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not ColliderShape cs)
+        {
+            return false;
+        }
+
+        Collider c = cs.Collider;
+        return !c.m_BuiltTrigger && !ReferenceEquals(c.m_Owner, m_WheelBody) && (m_WheelMask & (1 << c.GameObject.Layer)) != 0 && !c.m_Destroyed;
+    }
+
+    /// <summary>Suspension, tyre and spin of every wheel, as impulses on its body for the coming step.</summary>
+    private void UpdateWheels(float dt)
+    {
+        foreach (var body in m_Bodies)
+        {
+            if (body.m_Wheels.Count == 0 || body.m_Body is null)
+            {
+                continue;
+            }
+
+            ComputeSprungMasses(body);
+            m_WheelBody = body;
+            foreach (var w in body.m_Wheels)
+            {
+                if (w.Participates)
+                {
+                    UpdateWheel(body, w, dt);
+                }
+            }
+        }
+
+        m_WheelBody = null;
+    }
+
+    private void UpdateWheel(RigidBody body, WheelCollider w, float dt)
+    {
+        JBody jb = body.m_Body!;
+        Transform t = w.Transform;
+        Quaternion mount = Quaternion.Normalize(t.Rotation);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, mount);
+        Vector3 origin = t.Position;
+        float travel = w.SuspensionDistance;
+        float radius = w.Radius;
+        m_WheelMask = w.LayerMask;
+
+        w.m_WasGrounded = w.m_Grounded;
+        float previous = w.m_Compression;
+        bool hit = World.DynamicTree.RayCast(origin, -up, travel + radius, m_WheelRayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        float inertia = 0.5f * w.Mass * radius * radius;
+        if (!hit || proxy is not ColliderShape ground)
+        {
+            w.m_Grounded = false;
+            w.m_Compression = 0f;
+            w.m_SuspensionForce = 0f;
+            w.m_HitCollider = null;
+            SpinFree(w, inertia, dt);
+            return;
+        }
+
+        float centre = Math.Clamp(lambda - radius, 0f, travel);
+        float compression = travel - centre;
+        float speed = w.m_WasGrounded ? (compression - previous) / dt : 0f;
+        w.m_Grounded = true;
+        w.m_Compression = compression;
+        w.m_HitCollider = ground.Collider;
+        Vector3 point = origin - up * lambda;
+        Vector3 n = MathX.SafeNormalize(normal);
+        if (n == Vector3.Zero)
+        {
+            n = up;
+        }
+
+        w.m_HitPoint = point;
+        w.m_HitNormal = n;
+
+        SuspensionSpring spring = w.SuspensionSpring;
+        float force = spring.Spring * (compression - spring.TargetPosition * travel) + spring.Damper * speed;
+        force = MathF.Max(0f, force) * MathF.Max(0f, Vector3.Dot(n, up));
+        w.m_SuspensionForce = force;
+
+        // Rolling and side directions on the ground under the wheel.
+        Quaternion steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathX.Deg2Rad);
+        Vector3 forward = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, mount), steer);
+        forward = MathX.SafeNormalize(forward - n * Vector3.Dot(forward, n));
+        Vector3 side = MathX.SafeNormalize(Vector3.Cross(n, forward));
+
+        Vector3 com = jb.Position;
+        Vector3 pointVelocity = (Vector3)jb.Velocity + Vector3.Cross(jb.AngularVelocity, point - com);
+        JBody? groundBody = ground.RigidBody;
+        if (groundBody is not null && groundBody.MotionType != Jitter2.Dynamics.MotionType.Static)
+        {
+            pointVelocity -= (Vector3)groundBody.Velocity + Vector3.Cross(groundBody.AngularVelocity, point - (Vector3)groundBody.Position);
+        }
+
+        float vLong = Vector3.Dot(pointVelocity, forward);
+        float vSide = Vector3.Dot(pointVelocity, side);
+
+        if (body.IsKinematic)
+        {
+            // The body goes where code puts it; the wheel only rolls along.
+            w.m_Spin = vLong / radius;
+            w.m_SpinAngle = WrapAngle(w.m_SpinAngle + w.m_Spin * dt);
+            return;
+        }
+
+        float m = MathF.Max(w.m_SprungMass, 1e-3f);
+        float load = force * dt;
+
+        // Across: cancel the sideways slide, as far as grip allows.
+        float sideImpulse = Math.Clamp(-vSide * m, -w.SidewaysGrip * load, w.SidewaysGrip * load);
+
+        // Along: motor first, then wheel and body settle on a common rolling speed, less what the brake takes.
+        float spin = w.m_Spin + w.MotorTorque * dt / inertia;
+        float rolling = inertia / (radius * radius);
+        float u0 = (m * vLong + rolling * radius * spin) / (m + rolling);
+        float brake = MathF.Max(0f, w.BrakeTorque) * dt / radius / (m + rolling);
+        float u1 = MathF.Abs(u0) <= brake ? 0f : u0 - MathF.Sign(u0) * brake;
+        float longImpulse = m * (u1 - vLong);
+        float grip = w.ForwardGrip * load;
+        if (MathF.Abs(longImpulse) <= grip)
+        {
+            spin = u1 / radius;
+        }
+        else
+        {
+            // Skidding: the tyre passes what grip allows and the brake works on the wheel alone.
+            longImpulse = Math.Clamp(longImpulse, -grip, grip);
+            spin -= longImpulse * radius / inertia;
+            spin = BrakeSpin(spin, w.BrakeTorque * dt / inertia);
+        }
+
+        w.m_Spin = spin;
+        w.m_SpinAngle = WrapAngle(w.m_SpinAngle + spin * dt);
+
+        Vector3 impulse = up * load + side * sideImpulse + forward * longImpulse;
+        Vector3 at = point + up * w.ForceAppPointDistance;
+        jb.ApplyImpulse(impulse, at);
+        if (groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+        {
+            groundBody.ApplyImpulse(-impulse, point);
+        }
+    }
+
+    private static void SpinFree(WheelCollider w, float inertia, float dt)
+    {
+        float spin = w.m_Spin + w.MotorTorque * dt / inertia;
+        w.m_Spin = BrakeSpin(spin, w.BrakeTorque * dt / inertia);
+        w.m_SpinAngle = WrapAngle(w.m_SpinAngle + w.m_Spin * dt);
+    }
+
+    /// <summary>Slows a spin toward zero by at most <paramref name="amount"/>, never past it.</summary>
+    private static float BrakeSpin(float spin, float amount)
+    {
+        amount = MathF.Max(0f, amount);
+        return MathF.Abs(spin) <= amount ? 0f : spin - MathF.Sign(spin) * amount;
+    }
+
+    private static float WrapAngle(float a)
+    {
+        const float full = 2f * MathF.PI;
+        a %= full;
+        return a < 0f ? a + full : a;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+
+namespace CraneHaul.Engine.Physics;
+
+/// <summary>
+/// A ray-cast wheel with suspension acting on the rigid body above it. The suspension hangs from this object's
+/// position along its down axis; the wheel rolls along its forward axis and is steered about its up axis.
+/// The rays ignore triggers and the body's own colliders.
+/// </summary>
+public sealed class WheelCollider : Component
+{
+    [DoNotCopy]
+    internal bool m_Registered;
+
+    [DoNotCopy]
+    internal RigidBody? m_Owner;
+
+    [DoNotCopy]
+    internal float m_SprungMass;
+
+    [DoNotCopy]
+    internal float m_Compression;
+
+    [DoNotCopy]
+    internal bool m_Grounded;
+
+    [DoNotCopy]
+    internal bool m_WasGrounded;
+
+    /// <summary>Spin in radians a second, positive when rolling forward.</summary>
+    [DoNotCopy]
+    internal float m_Spin;
+
+    [DoNotCopy]
+    internal float m_SpinAngle;
+
+    [DoNotCopy]
+    internal float m_SuspensionForce;
+
+    [DoNotCopy]
+    internal Vector3 m_HitPoint;
+
+    [DoNotCopy]
+    internal Vector3 m_HitNormal;
+
+    [DoNotCopy]
+    internal Collider? m_HitCollider;
+
+    private float m_Radius = 0.5f;
+    private float m_SuspensionDistance = 0.3f;
+    private float m_ForceAppPointDistance;
+    private float m_WheelMass = 20f;
+    private SuspensionSpring m_Spring = new(35000f, 4500f, 0.5f);
+    private float m_ForwardGrip = 1f;
+    private float m_SidewaysGrip = 1f;
+    private int m_LayerMask = -1;
+
+    public float Radius
+    {
+        get => m_Radius;
+        set => m_Radius = MathF.Max(1e-3f, value);
+    }
+
+    /// <summary>Suspension travel: from fully extended to fully compressed, in world units.</summary>
+    public float SuspensionDistance
+    {
+        get => m_SuspensionDistance;
+        set => m_SuspensionDistance = MathF.Max(0f, value);
+    }
+
+    /// <summary>How far above the bottom of the wheel its forces push on the body.</summary>
+    public float ForceAppPointDistance
+    {
+        get => m_ForceAppPointDistance;
+        set => m_ForceAppPointDistance = value;
+    }
+
+    /// <summary>The wheel's own mass, which sets how quickly torques spin it.</summary>
+    public float Mass
+    {
+        get => m_WheelMass;
+        set => m_WheelMass = MathF.Max(1e-3f, value);
+    }
+
+    public SuspensionSpring SuspensionSpring
+    {
+        get => m_Spring;
+        set => m_Spring = new SuspensionSpring(MathF.Max(0f, value.Spring), MathF.Max(0f, value.Damper), Math.Clamp(value.TargetPosition, 0f, 1f));
+    }
+
+    /// <summary>Drive torque on the axle in newton metres, positive forward.</summary>
+    public float MotorTorque { get; set; }
+
+    /// <summary>Braking torque in newton metres; it slows the spin to a stop and never reverses it.</summary>
+    public float BrakeTorque { get; set; }
+
+    /// <summary>Steering in degrees about the wheel's up axis; positive turns the front toward +x.</summary>
+    public float SteerAngle { get; set; }
+
+    /// <summary>Friction coefficient of the tyre along its rolling direction.</summary>
+    public float ForwardGrip
+    {
+        get => m_ForwardGrip;
+        set => m_ForwardGrip = MathF.Max(0f, value);
+    }
+
+    /// <summary>Friction coefficient of the tyre across its rolling direction.</summary>
+    public float SidewaysGrip
+    {
+        get => m_SidewaysGrip;
+        set => m_SidewaysGrip = MathF.Max(0f, value);
+    }
+
+    /// <summary>The layers the suspension ray can rest on.</summary>
+    public int LayerMask
+    {
+        get => m_LayerMask;
+        set => m_LayerMask = value;
+    }
+
+    /// <summary>The share of the body's mass this wheel carries, from the body's mass and centre of mass over all its wheels.</summary>
+    public float SprungMass
+    {
+        get
+        {
+            PhysicsWorld.Of(this)?.RefreshSprungMass(this);
+            return m_SprungMass;
+        }
+    }
+
+    /// <summary>How far the suspension is pushed in, 0 (fully extended) to <see cref="SuspensionDistance"/>.</summary>
+    public float Compression => m_Compression;
+
+    public bool IsGrounded => m_Grounded;
+
+    /// <summary>The suspension's current push on the body in newtons.</summary>
+    public float SuspensionForce => m_SuspensionForce;
+
+    /// <summary>Spin in revolutions a minute, positive when rolling forward.</summary>
+    public float Rpm => m_Spin * 60f / (2f * MathF.PI);
+
+    /// <summary>Spin in radians a second, positive when rolling forward.</summary>
+    public float AngularSpeed => m_Spin;
+
+    public RigidBody? AttachedRigidBody => m_Owner is not null && !m_Owner.IsDestroyed ? m_Owner : GetComponentInParent<RigidBody>();
+
+    internal bool Participates => m_Created && !m_Destroyed && Enabled && GameObject.ActiveInHierarchy;
+
+    /// <summary>The wheel's centre on its suspension and its rotation with spin and steer.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        Transform t = Transform;
+        Quaternion mount = t.Rotation;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, mount);
+        position = t.Position - up * (m_SuspensionDistance - m_Compression);
+        Quaternion steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad);
+        Quaternion spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, m_SpinAngle);
+        rotation = Quaternion.Normalize(mount * steer * spin);
+    }
+
+    protected internal override void OnCreated() => PhysicsWorld.Of(this)?.Register(this);
+
+    protected internal override void OnDestroyed() => PhysicsWorld.Of(this)?.Unregister(this);
+
+    protected internal override void OnShownChanged(bool shown) => PhysicsWorld.Of(this)?.StructureChanged();
+}

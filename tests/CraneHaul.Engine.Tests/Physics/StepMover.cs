@@ -1,0 +1,28 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+
+namespace CraneHaul.Engine.Tests;
+
+/// <summary>Moves its object by code every physics step, at a set velocity, for a set distance.</summary>
+public sealed class StepMover : Component
+{
+    public Vector3 Velocity;
+
+    /// <summary>How far to go in all; the mover stops there.</summary>
+    public float Distance = float.PositiveInfinity;
+
+    public float Travelled;
+
+    protected internal override void OnPhysicsStep()
+    {
+        float speed = Velocity.Length();
+        if (speed <= 0f || Travelled >= Distance)
+        {
+            return;
+        }
+
+        float d = MathF.Min(speed * Time.DeltaTime, Distance - Travelled);
+        Travelled += d;
+        Transform.Position += Velocity / speed * d;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Tests.Support;
+using CraneHaul.Engine.UI;
+
+namespace CraneHaul.Engine.Tests.UI;
+
+public sealed class TextAndOverlayTests
+{
+    private sealed class CornerLabel : Component, IOverlayDrawer
+    {
+        private readonly OverlayStyle m_Style = new() { Alignment = TextAlignment.LowerRight };
+
+        public void OnOverlay(Overlay overlay)
+        {
+            float w = overlay.Width;
+            float h = overlay.Height;
+            m_Style.FontSize = (int)(2 * h) / 100;
+            overlay.Label(new UiRect(-0.02f * w, 0.96f * h, w, 0.02f * h), "16.7 ms (60 fps)", m_Style);
+        }
+    }
+
+    [Fact]
+    public void AnOverlayLabelAlignedLowerRightLandsInTheBottomRightCorner()
+    {
+        using var world = new TestWorld(_ => new GameObject("Fps").AddComponent<CornerLabel>());
+        world.Step();
+        var ui = (UiSystem)world.Runtime.Ui!;
+        Overlay overlay = ui.BuildOverlay(new Vector2(540f, 960f));
+        OverlayCommand c = Assert.Single(overlay.Commands);
+        Assert.Equal(19, c.FontSize);
+        // The text ends 2 % of the width short of the right edge and 2 % of the height above the bottom.
+        Assert.Equal(540f * 0.98f, c.TextX + c.TextWidth, 2);
+        Assert.Equal(960f * 0.98f, c.TextY + c.TextHeight, 2);
+        Assert.True(c.TextX > 270f);
+        Assert.True(c.TextY > 900f);
+    }
+
+    [Fact]
+    public void RichTextSetsBoldColourAndSizeAndKeepsUnknownTagsAsText()
+    {
+        var layout = new TextLayout();
+        var rect = new UiRect(0f, 0f, 1000f, 400f);
+        layout.Build("<b>A</b><color=#FF0000>B</color><size=80>C</size>\n<i>D", rect, 40f, Color.White, TextAlignment.UpperLeft);
+        IReadOnlyList<PlacedGlyph> g = layout.Glyphs;
+        Assert.Equal("ABC<i>D", new string(g.Select(x => x.Char).ToArray()));
+        Assert.True(g[0].Bold);
+        Assert.False(g[1].Bold);
+        Assert.Equal(Color.FromBytes(255, 0, 0), g[1].Color);
+        Assert.Equal(Color.White, g[2].Color);
+        Assert.Equal(80f, g[2].Size);
+        Assert.Equal(2, layout.LineCount);
+        // The large C sets the first line's height; the smaller A shares its baseline.
+        Assert.Equal(g[2].Top - 80f, g[3].Top, 3);
+        Assert.Equal(g[2].Top - (40f * TextLayout.Ascent), g[0].Top, 3);
+        Assert.Equal(0f, g[3].X);
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.UpperLeft, 0f, 1f)]
+    [InlineData(TextAlignment.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(TextAlignment.LowerRight, 1f, 0f)]
+    public void TheTextBlockSitsWhereItsAlignmentSays(TextAlignment alignment, float fx, float fy)
+    {
+        var layout = new TextLayout();
+        var rect = new UiRect(100f, 50f, 600f, 300f);
+        layout.Build("LEVEL 12", rect, 50f, Color.White, alignment);
+        Assert.Equal(rect.X + (rect.Width - layout.Width) * fx, layout.BlockX, 3);
+        Assert.Equal(rect.Y + (rect.Height - layout.Height) * fy, layout.BlockY, 3);
+    }
+
+    [Fact]
+    public void WordWrapBreaksAtSpacesWithinTheWidth()
+    {
+        var layout = new TextLayout();
+        float word = FontMetrics.Measure("HOLD", 40f);
+        layout.Build("HOLD TO DRIVE", new UiRect(0f, 0f, word * 2.2f, 400f), 40f, Color.White, TextAlignment.UpperLeft, wordWrap: true);
+        Assert.Equal(2, layout.LineCount);
+        Assert.True(layout.Width <= word * 2.2f);
+    }
+}

@@ -62,7 +62,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Draws the world-space canvases; the scene renderer calls it inside its 3D pass, after opaque objects.</summary>
+    /// <summary>
+    /// Draws the world-space canvases in engine coordinates; the scene renderer calls it inside its 3D pass,
+    /// after opaque objects, with its mirrored view matrix in place.
+    /// </summary>
     public void DrawWorldCanvases()
     {
         if (Runtime.Current?.Ui is not UiSystem ui)
@@ -89,7 +92,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         m_Batch.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        // Culling stays off: panels are seen from both sides, and the scene renderer sets its own state next.
         m_World = false;
     }
 
@@ -158,10 +161,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (m_World)
         {
             Transform ct = canvas.Transform;
+            // Engine coordinates: the scene renderer's view matrix mirrors z into GL's frame.
             Matrix4x4 m = Matrix4x4.CreateScale(ct.LossyScale)
                 * Matrix4x4.CreateFromQuaternion(ct.Rotation)
-                * Matrix4x4.CreateTranslation(ct.Position)
-                * Matrix4x4.CreateScale(1f, 1f, -1f);
+                * Matrix4x4.CreateTranslation(ct.Position);
             m_Batch.ToWorld(toCanvas, m);
             m_PixelScale = 2f;
         }

@@ -82,12 +82,8 @@ public class FlowTests
         using var game = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": 7 }"));
         game.Step(2);
         FSMManager.Instance!.ChangePhase(GamePhase.GAME);
+        // On a win the scene's labelled success view advances the level, exactly once.
         FSMManager.Instance!.ChangePhase(outcome);
-        if (outcome == GamePhase.SUCCESS)
-        {
-            // The scene carries the success view, not the player component: advance as it does.
-            SaveManager.Instance!.LevelUp();
-        }
 
         Assert.Equal(new[] { (1, "Level_7"), (status, "Level_7") }, game.Runtime.Analytics.Sent);
         Scenes.Load("Game");

@@ -27,6 +27,15 @@ public static class Input
 
     public static float ScreenHeight => State.ScreenSize.Y;
 
+    /// <summary>Arrow keys, WASD and the pad's left stick as one joystick push (length at most 1).</summary>
+    public static Vector2 BindingStick => State.BindingStick;
+
+    /// <summary>Space, Up or the pad's right trigger held.</summary>
+    public static bool HoldBindingHeld => State.HoldBindingHeld;
+
+    /// <summary>True while the pointer is a key-driven virtual finger, which the UI ignores.</summary>
+    public static bool PointerVirtual => State.PointerVirtual;
+
     public static bool GetKey(Key key) => State.GetKey(key);
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);

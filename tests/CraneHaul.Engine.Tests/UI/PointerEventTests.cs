@@ -146,4 +146,37 @@ public sealed class PointerEventTests
         back!.GameObject.SetActive(false);
         Assert.False(Ui.IsOverUi(centre));
     }
+
+    [Fact]
+    public void AVirtualFingerNeverClicksButKeyBindingsStillDo()
+    {
+        using var f = new Fixture();
+        f.World.Runtime.Input.PointerVirtual = true;
+        f.Press(f.LeftAt);
+        f.ReleaseAt(f.LeftAt);
+        Assert.Equal(0, f.Left.ClickCount);
+        Assert.False(f.Left.IsPressedLook);
+
+        f.World.Host.Input.KeyDown(Key.Enter);
+        f.World.Step();
+        Assert.Equal(1, f.Left.ClickCount);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Right }, 1f, 0f)]
+    [InlineData(new[] { Key.A, Key.S }, -0.7071f, -0.7071f)]
+    [InlineData(new[] { Key.Left, Key.Right }, 0f, 0f)]
+    [InlineData(new[] { Key.W, Key.Up }, 0f, 1f)]
+    public void KeysMakeOneJoystickPushOfLengthAtMostOne(Key[] keys, float x, float y)
+    {
+        var state = new InputState();
+        foreach (Key k in keys)
+        {
+            state.SetKey(k, true);
+        }
+
+        Assert.Equal(x, state.BindingStick.X, 3);
+        Assert.Equal(y, state.BindingStick.Y, 3);
+        Assert.False(new InputState().HoldBindingHeld);
+    }
 }

@@ -167,4 +167,16 @@ public sealed class ScreenFlowTests
         h.Step();
         Assert.Equal(GamePhase.MAIN_MENU, FSMManager.Instance!.CurrentPhase);
     }
+
+    [Fact]
+    public void ASuccessViewWithoutALabelLeavesTheStoredLevelAlone()
+    {
+        using var h = new GameHarness("Game");
+        h.Step(2);
+        SuccessView success = SuccessView.Instance!;
+        success.m_LevelText = null;
+        FSMManager.Instance!.ChangePhase(GamePhase.SUCCESS);
+        Assert.True(success.m_Visible);
+        Assert.Equal(1, Level(h));
+    }
 }

@@ -28,10 +28,10 @@ public static class Input
     public static float ScreenHeight => State.ScreenSize.Y;
 
     /// <summary>Arrow keys, WASD and the pad's left stick as one joystick push (length at most 1).</summary>
-    public static Vector2 BindingStick => State.BindingStick;
+    public static Vector2 GetBindingStick() => State.GetBindingStick();
 
     /// <summary>Space, Up or the pad's right trigger held.</summary>
-    public static bool HoldBindingHeld => State.HoldBindingHeld;
+    public static bool IsHoldBindingHeld() => State.IsHoldBindingHeld();
 
     /// <summary>True while the pointer is a key-driven virtual finger, which the UI ignores.</summary>
     public static bool PointerVirtual => State.PointerVirtual;

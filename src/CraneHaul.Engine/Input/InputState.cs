@@ -43,40 +43,37 @@ public sealed class InputState
     /// The desktop joystick: arrow keys or WASD (each axis -1, 0 or 1) plus the pad's left stick, clamped to
     /// length 1; zero when nothing is pushed.
     /// </summary>
-    public Vector2 BindingStick
+    public Vector2 GetBindingStick()
     {
-        get
+        float x = 0f;
+        float y = 0f;
+        if (GetKey(Key.Right) || GetKey(Key.D))
         {
-            float x = 0f;
-            float y = 0f;
-            if (GetKey(Key.Right) || GetKey(Key.D))
-            {
-                x += 1f;
-            }
-
-            if (GetKey(Key.Left) || GetKey(Key.A))
-            {
-                x -= 1f;
-            }
-
-            if (GetKey(Key.Up) || GetKey(Key.W))
-            {
-                y += 1f;
-            }
-
-            if (GetKey(Key.Down) || GetKey(Key.S))
-            {
-                y -= 1f;
-            }
-
-            Vector2 v = new Vector2(x, y) + GamepadLeftStick;
-            float len = v.Length();
-            return len > 1f ? v / len : v;
+            x += 1f;
         }
+
+        if (GetKey(Key.Left) || GetKey(Key.A))
+        {
+            x -= 1f;
+        }
+
+        if (GetKey(Key.Up) || GetKey(Key.W))
+        {
+            y += 1f;
+        }
+
+        if (GetKey(Key.Down) || GetKey(Key.S))
+        {
+            y -= 1f;
+        }
+
+        Vector2 v = new Vector2(x, y) + GamepadLeftStick;
+        float len = v.Length();
+        return len > 1f ? v / len : v;
     }
 
     /// <summary>Space, Up or the pad's right trigger (past half way) held: what counts as a held touch while driving.</summary>
-    public bool HoldBindingHeld => GetKey(Key.Space) || GetKey(Key.Up) || GamepadRightTrigger > 0.5f;
+    public bool IsHoldBindingHeld() => GetKey(Key.Space) || GetKey(Key.Up) || GamepadRightTrigger > 0.5f;
 
     public bool GetKey(Key key) => m_KeyHeld[(int)key];
 

@@ -175,8 +175,8 @@ public sealed class PointerEventTests
             state.SetKey(k, true);
         }
 
-        Assert.Equal(x, state.BindingStick.X, 3);
-        Assert.Equal(y, state.BindingStick.Y, 3);
-        Assert.False(new InputState().HoldBindingHeld);
+        Assert.Equal(x, state.GetBindingStick().X, 3);
+        Assert.Equal(y, state.GetBindingStick().Y, 3);
+        Assert.False(new InputState().IsHoldBindingHeld());
     }
 }

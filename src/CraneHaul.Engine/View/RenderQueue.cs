@@ -1,0 +1,280 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+
+namespace CraneHaul.Engine.View;
+
+/// <summary>
+/// Sorts out what the main camera draws this frame: the moving renderers it can see, the see-through ones
+/// from far to near, the shadow casters inside the light's box, the static batches (merged again when their
+/// members change) and the particle effects. Everything is kept in lists reused from frame to frame.
+/// </summary>
+internal sealed class RenderQueue
+{
+    private readonly Dictionary<StaticBatchKey, StaticBatch> m_BatchesByKey = new();
+    private int m_SeenRendererVersion = -1;
+
+    public List<DrawItem> Opaque { get; } = new();
+
+    public List<DrawItem> Transparent { get; } = new();
+
+    public List<DrawItem> ShadowCasters { get; } = new();
+
+    public List<StaticBatch> Batches { get; } = new();
+
+    /// <summary>Batches that lost their last member since the previous frame: their merged meshes can go.</summary>
+    public List<StaticBatch> Retired { get; } = new();
+
+    public List<ParticleEffect> Effects { get; } = new();
+
+    public Camera? Camera { get; private set; }
+
+    public Light? Light { get; private set; }
+
+    /// <summary>Texels along a side of the shadow map, used to keep the shadow box on whole texels.</summary>
+    public int ShadowMapSize { get; set; } = 1024;
+
+    /// <summary>World to light space (x, y across the map, z along the light); valid when <see cref="ShadowsOn"/>.</summary>
+    public Matrix4x4 ShadowView { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>Half the side of the square the shadow map covers.</summary>
+    public float ShadowHalfSize { get; private set; }
+
+    /// <summary>Light-space depth range of the shadow box.</summary>
+    public float ShadowNear { get; private set; }
+
+    public float ShadowFar { get; private set; }
+
+    public bool ShadowsOn { get; private set; }
+
+    /// <summary>How many static merges ran in the last <see cref="Build"/> (a steady scene runs none).</summary>
+    public int MergesLastBuild { get; private set; }
+
+    public void Build()
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        ShadowCasters.Clear();
+        Effects.Clear();
+        Retired.Clear();
+        MergesLastBuild = 0;
+        Camera = Camera.Main;
+        Light = Light.Main;
+        List<MeshRenderer> renderers = ViewRegistry.Renderers;
+        if (ViewRegistry.RendererListVersion != m_SeenRendererVersion)
+        {
+            m_SeenRendererVersion = ViewRegistry.RendererListVersion;
+            // After a scene change, batches whose members all left go with them.
+            for (int i = 0; i < Batches.Count; i++)
+            {
+                Batches[i].Dirty = true;
+            }
+        }
+
+        if (Camera is null)
+        {
+            return;
+        }
+
+        var frustum = new ViewFrustum(Camera);
+        SetUpShadows(frustum);
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!r.IsDrawn)
+            {
+                LeaveBatch(r);
+                continue;
+            }
+
+            r.UpdateWorld();
+            Material material = r.Material!;
+            if (r.IsStatic && !material.IsTransparent)
+            {
+                PlaceInBatch(r, material);
+                continue;
+            }
+
+            LeaveBatch(r);
+            var item = new DrawItem
+            {
+                Renderer = r,
+                Mesh = r.Mesh!,
+                Material = material,
+                World = r.m_World,
+                DistanceSquared = Vector3.DistanceSquared(r.m_BoundsCenter, frustum.Position),
+            };
+            bool seen = frustum.Sees(r.m_BoundsCenter, r.m_BoundsRadius);
+            if (material.IsTransparent)
+            {
+                if (seen)
+                {
+                    Transparent.Add(item);
+                }
+
+                continue;
+            }
+
+            if (seen)
+            {
+                Opaque.Add(item);
+            }
+
+            if (ShadowsOn && r.CastShadows && InShadowBox(r.m_BoundsCenter, r.m_BoundsRadius))
+            {
+                ShadowCasters.Add(item);
+            }
+        }
+
+        RebuildDirtyBatches(renderers);
+        for (int i = 0; i < Batches.Count; i++)
+        {
+            StaticBatch b = Batches[i];
+            b.VisibleToCamera = frustum.Sees(b.BoundsCenter, b.BoundsRadius);
+            b.InShadowRange = ShadowsOn && b.CastShadows && InShadowBox(b.BoundsCenter, b.BoundsRadius);
+        }
+
+        Transparent.Sort(FarToNearComparer.Instance);
+
+        List<ParticleEffect> effects = ViewRegistry.Effects;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            ParticleEffect e = effects[i];
+            if (e.IsActiveAndEnabled && e.ParticleCount > 0)
+            {
+                Effects.Add(e);
+            }
+        }
+    }
+
+    private void SetUpShadows(in ViewFrustum frustum)
+    {
+        ShadowsOn = false;
+        Light? light = Light;
+        if (light is null || !light.Shadows || light.ShadowStrength <= 0f || Camera is null)
+        {
+            return;
+        }
+
+        // A sphere around the near part of the view, so the box neither grows nor shrinks as the camera turns.
+        float distance = MathF.Min(light.ShadowDistance, Camera.FarClipPlane);
+        float tanY = MathF.Tan(Camera.FieldOfView * MathX.Deg2Rad * 0.5f);
+        float halfH = distance * tanY;
+        float halfW = halfH * Camera.Aspect;
+        float radius = MathF.Sqrt(distance * distance * 0.25f + halfH * halfH + halfW * halfW);
+        Vector3 focus = frustum.Position + frustum.Forward * (distance * 0.5f);
+
+        Vector3 dir = MathX.SafeNormalize(light.Direction);
+        if (dir == Vector3.Zero)
+        {
+            return;
+        }
+
+        Quaternion rot = MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        Quaternion inv = Quaternion.Conjugate(rot);
+
+        // Snap the box to whole texels across the light, so shadow edges do not crawl as the camera moves.
+        float texel = radius * 2f / Math.Max(16, ShadowMapSize);
+        Vector3 f = Vector3.Transform(focus, inv);
+        f.X = MathF.Floor(f.X / texel) * texel;
+        f.Y = MathF.Floor(f.Y / texel) * texel;
+        Vector3 snapped = Vector3.Transform(f, rot);
+
+        ShadowView = Matrix4x4.CreateTranslation(-snapped) * Matrix4x4.CreateFromQuaternion(inv);
+        ShadowHalfSize = radius;
+        // Casters well above the view (a crane's jib) still throw their shadow into it.
+        ShadowNear = -radius - 80f;
+        ShadowFar = radius;
+        ShadowsOn = true;
+    }
+
+    private bool InShadowBox(Vector3 center, float radius)
+    {
+        Vector3 v = Vector3.Transform(center, ShadowView);
+        float h = ShadowHalfSize + radius;
+        return MathF.Abs(v.X) <= h && MathF.Abs(v.Y) <= h && v.Z >= ShadowNear - radius && v.Z <= ShadowFar + radius;
+    }
+
+    private void PlaceInBatch(MeshRenderer r, Material material)
+    {
+        var key = new StaticBatchKey(material.IsEmissive ? material : null, r.CastShadows, StaticBatchKey.Cell(r.m_BoundsCenter.X), StaticBatchKey.Cell(r.m_BoundsCenter.Z));
+        StaticBatch? current = r.m_Batch;
+        if (current is not null && current.Key == key && r.m_BatchStamp == r.m_WorldStamp && r.m_BatchMeshVersion == r.m_MeshVersion
+            && ReferenceEquals(r.m_BatchMaterial, material) && r.m_BatchMaterialVersion == material.Version)
+        {
+            return;
+        }
+
+        if (current is not null)
+        {
+            current.Dirty = true;
+        }
+
+        if (!m_BatchesByKey.TryGetValue(key, out StaticBatch? batch))
+        {
+            batch = new StaticBatch(key);
+            m_BatchesByKey.Add(key, batch);
+            Batches.Add(batch);
+        }
+
+        batch.Dirty = true;
+        r.m_Batch = batch;
+        r.m_BatchStamp = r.m_WorldStamp;
+        r.m_BatchMeshVersion = r.m_MeshVersion;
+        r.m_BatchMaterial = material;
+        r.m_BatchMaterialVersion = material.Version;
+    }
+
+    private static void LeaveBatch(MeshRenderer r)
+    {
+        if (r.m_Batch is not null)
+        {
+            r.m_Batch.Dirty = true;
+            r.m_Batch = null;
+        }
+    }
+
+    private void RebuildDirtyBatches(List<MeshRenderer> renderers)
+    {
+        for (int b = Batches.Count - 1; b >= 0; b--)
+        {
+            StaticBatch batch = Batches[b];
+            if (!batch.Dirty)
+            {
+                continue;
+            }
+
+            batch.Dirty = false;
+            batch.Members.Clear();
+            int vertices = 0;
+            Vector3 min = new(float.MaxValue);
+            Vector3 max = new(float.MinValue);
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                MeshRenderer r = renderers[i];
+                if (ReferenceEquals(r.m_Batch, batch))
+                {
+                    batch.Members.Add(r);
+                    vertices += r.Mesh!.VertexCount;
+                    Vector3 e = new(r.m_BoundsRadius);
+                    min = Vector3.Min(min, r.m_BoundsCenter - e);
+                    max = Vector3.Max(max, r.m_BoundsCenter + e);
+                }
+            }
+
+            if (batch.Members.Count == 0)
+            {
+                Batches.RemoveAt(b);
+                m_BatchesByKey.Remove(batch.Key);
+                Retired.Add(batch);
+                continue;
+            }
+
+            batch.VertexCount = vertices;
+            batch.BoundsMin = min;
+            batch.BoundsMax = max;
+            batch.Version++;
+            MergesLastBuild++;
+        }
+    }
+}

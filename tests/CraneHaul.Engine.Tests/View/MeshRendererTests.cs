@@ -1,0 +1,191 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Tests.Support;
+using CraneHaul.Engine.View;
+
+namespace CraneHaul.Engine.Tests.View;
+
+public sealed class MeshRendererTests
+{
+    private static void AddCamera()
+    {
+        var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0f, 5f, -20f);
+        cam.AddComponent<Camera>();
+    }
+
+    private static MeshRenderer AddBox(string name, Vector3 position, Material material, bool isStatic = false, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = position;
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box;
+        r.Material = material;
+        r.IsStatic = isStatic;
+        return r;
+    }
+
+    private static bool IsListed(RenderQueue queue, MeshRenderer r)
+    {
+        foreach (var item in queue.Opaque)
+        {
+            if (ReferenceEquals(item.Renderer, r))
+            {
+                return true;
+            }
+        }
+
+        foreach (var batch in queue.Batches)
+        {
+            if (batch.Members.Contains(r))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Fact]
+    public void ChangingASharedMaterialRepaintsEveryCopyThatUsesIt()
+    {
+        var paint = new Material("Paint", Color.White);
+        GameObject template = GameObject.CreateTemplate("Crate");
+        MeshRenderer tr = template.AddComponent<MeshRenderer>();
+        tr.Mesh = Mesh.Box;
+        tr.Material = paint;
+        using var world = new TestWorld(_ => AddCamera());
+        MeshRenderer a = Objects.Spawn(template, new Vector3(-2f, 0f, 0f), Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        MeshRenderer b = Objects.Spawn(template, new Vector3(2f, 0f, 0f), Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        var queue = new RenderQueue();
+
+        a.Material!.SetColor(Material.ColorProperty, Color.Red);
+        b.Material!.SetColor(Material.EmissionColorProperty, Color.Blue);
+        queue.Build();
+
+        Assert.Equal(2, queue.Opaque.Count);
+        foreach (DrawItem item in queue.Opaque)
+        {
+            Assert.Same(paint, item.Material);
+            Assert.Equal(Color.Red, item.Material.GetColor("_Color"));
+            Assert.Equal(Color.Blue, item.Material.GetColor("_EmissionColor"));
+        }
+    }
+
+    [Fact]
+    public void RepaintingAMaterialRemergesTheStaticSceneryThatUsesIt()
+    {
+        var stone = new Material("Stone", Color.Gray);
+        var wood = new Material("Wood", Color.White);
+        MeshRenderer? a = null;
+        using var world = new TestWorld(_ =>
+        {
+            AddCamera();
+            // One ground cell: materials mix, their colours are baked in.
+            a = AddBox("A", new Vector3(10f, 0f, 10f), stone, isStatic: true);
+            AddBox("B", new Vector3(13f, 0f, 10f), wood, isStatic: true);
+            AddBox("C", new Vector3(7f, 0f, 10f), stone, isStatic: true);
+        });
+        var queue = new RenderQueue();
+        queue.Build();
+        StaticBatch batch = Assert.Single(queue.Batches);
+        Assert.Equal(3, batch.Members.Count);
+        int version = batch.Version;
+
+        queue.Build();
+        Assert.Equal(0, queue.MergesLastBuild);
+
+        stone.Color = Color.Red;
+        queue.Build();
+        Assert.Equal(1, queue.MergesLastBuild);
+        Assert.NotEqual(version, batch.Version);
+
+        a!.Transform.Position = new Vector3(10f, 1f, 10f);
+        queue.Build();
+        Assert.Equal(1, queue.MergesLastBuild);
+        Assert.Equal(3, batch.Members.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARendererSwitchedOffIsNotDrawnWhileItsObjectStaysShown(bool isStatic)
+    {
+        MeshRenderer? r = null;
+        FrameCounter? counter = null;
+        using var world = new TestWorld(_ =>
+        {
+            AddCamera();
+            r = AddBox("Highlight", Vector3.Zero, new Material("Glass", Color.Green), isStatic);
+            counter = r.GameObject.AddComponent<FrameCounter>();
+        });
+        var queue = new RenderQueue();
+        queue.Build();
+        Assert.True(IsListed(queue, r!));
+
+        r!.Enabled = false;
+        world.Step(3);
+        queue.Build();
+
+        Assert.False(IsListed(queue, r));
+        Assert.False(r.IsDrawn);
+        Assert.True(r.GameObject.ActiveInHierarchy);
+        Assert.Equal(3, counter!.Frames);
+
+        r.Enabled = true;
+        queue.Build();
+        Assert.True(IsListed(queue, r));
+
+        r.GameObject.SetActive(false);
+        queue.Build();
+        Assert.False(IsListed(queue, r));
+    }
+
+    [Fact]
+    public void ObjectsOutsideTheViewAreSkippedButStillCastShadowsIntoIt()
+    {
+        MeshRenderer? ahead = null;
+        MeshRenderer? behind = null;
+        MeshRenderer? overhead = null;
+        using var world = new TestWorld(_ =>
+        {
+            AddCamera();
+            var sun = new GameObject("Sun");
+            sun.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+            sun.AddComponent<Light>();
+            var m = new Material("M", Color.White);
+            ahead = AddBox("Ahead", new Vector3(0f, 0f, 0f), m);
+            behind = AddBox("Behind", new Vector3(0f, 5f, -40f), m);
+            overhead = AddBox("Jib", new Vector3(0f, 40f, 0f), m);
+        });
+        var queue = new RenderQueue();
+        queue.Build();
+
+        Assert.True(queue.ShadowsOn);
+        Assert.Contains(queue.Opaque, i => ReferenceEquals(i.Renderer, ahead));
+        Assert.DoesNotContain(queue.Opaque, i => ReferenceEquals(i.Renderer, behind));
+        Assert.DoesNotContain(queue.Opaque, i => ReferenceEquals(i.Renderer, overhead));
+        Assert.Contains(queue.ShadowCasters, i => ReferenceEquals(i.Renderer, overhead));
+    }
+
+    [Fact]
+    public void NamedColoursAreKeptAndAnUnknownOneReadsBlackWithAWarning()
+    {
+        using var world = new TestWorld();
+        var m = new Material("Paint", Color.White);
+        m.SetColor("_RimColor", Color.Yellow);
+        var copy = new Material(m);
+
+        Assert.True(copy.HasColor("_RimColor"));
+        Assert.Equal(Color.Yellow, copy.GetColor("_RimColor"));
+        Assert.Equal(Color.Black, m.GetColor("_Missing"));
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "The material Paint has no colour named _Missing");
+    }
+
+    private sealed class FrameCounter : Component
+    {
+        public int Frames { get; private set; }
+
+        protected internal override void OnFrame() => Frames++;
+    }
+}

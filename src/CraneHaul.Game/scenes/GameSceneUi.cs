@@ -50,10 +50,10 @@ public static class GameSceneUi
         menu.m_Group = group;
 
         // A soft shade at the top and bottom keeps the text readable over any scenery.
-        Image top = Panel("TopShade", view.Transform, Color.FromBytes(10, 14, 30, 150), 0f);
+        Image top = Panel("TopShade", view.Transform, Color.FromBytes(10, 14, 30, 120), 0f);
         top.RectTransform!.SetAnchors(new Vector2(0f, 1f), Vector2.One);
         top.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        top.RectTransform.SizeDelta = new Vector2(0f, 760f);
+        top.RectTransform.SizeDelta = new Vector2(0f, 900f);
         top.RaycastTarget = false;
         top.BottomColor = Color.FromBytes(10, 14, 30, 0);
 
@@ -64,31 +64,36 @@ public static class GameSceneUi
         bottom.RaycastTarget = false;
         bottom.BottomColor = Color.FromBytes(10, 14, 30, 170);
 
-        Label title = Text("Title", view.Transform, "CRANE HAUL", 64f, s_Gold);
-        title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(1000f, 90f));
+        // One card holds the name, the level and the hint, so they read over any scenery.
+        Image card = Panel("LevelCard", view.Transform, s_Panel, 70f);
+        card.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(880f, 430f));
+        card.OutlineWidth = 6f;
+        card.OutlineColor = Color.FromBytes(255, 255, 255, 45);
+        card.RaycastTarget = false;
+
+        Label title = Text("Title", card.Transform, "CRANE HAUL", 60f, s_Gold);
+        title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(800f, 80f));
         title.ShadowColor = s_TextShadow;
 
-        Image pill = Panel("LevelPill", view.Transform, s_Panel, 90f);
-        pill.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 230f));
-        pill.OutlineWidth = 6f;
-        pill.OutlineColor = Color.FromBytes(255, 255, 255, 40);
-        pill.RaycastTarget = false;
-
-        Label level = Text("LevelText", pill.Transform, "LEVEL 1", 150f, Color.White);
-        level.RectTransform!.Stretch();
+        Label level = Text("LevelText", card.Transform, "LEVEL 1", 160f, Color.White);
+        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(840f, 190f));
+        level.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         level.ShadowColor = s_TextShadow;
         level.ShadowOffset = new Vector2(0f, -8f);
         menu.m_LevelText = level;
 
-        Label hint = Text("Hint", view.Transform, "Load the truck, then drive it home", 46f, Color.FromBytes(255, 255, 255, 220));
+        Image rule = Panel("Rule", card.Transform, Color.FromBytes(255, 255, 255, 40), 3f);
+        rule.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(620f, 6f));
+        rule.RaycastTarget = false;
+
+        Label hint = Text("Hint", card.Transform, "Load the truck, then drive it home", 46f, Color.FromBytes(255, 255, 255, 230));
         hint.Bold = false;
-        hint.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -600f), new Vector2(1000f, 70f));
-        hint.ShadowColor = s_TextShadow;
+        hint.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(840f, 64f));
 
         Button play = MakeButton("PlayButton", view.Transform, "PLAY", new Vector2(620f, 210f), 120f, s_Gold, s_GoldDeep, s_GoldEdge);
-        play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(620f, 210f));
-        play.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
-        play.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 430f);
+        RectTransform playRect = play.GetComponent<RectTransform>()!;
+        playRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 430f), new Vector2(620f, 210f));
+        playRect.Pivot = new Vector2(0.5f, 0.5f);
         play.OnClick.AddListener(menu.OnPlayButton);
         Animator pulse = play.GameObject.AddComponent<Animator>();
         pulse.Controller = PulseController();

@@ -11,7 +11,10 @@ namespace CraneHaul.Engine.Physics;
 public sealed class HingeJoint : Component
 {
     [DoNotCopy]
-    internal Jitter2.Dynamics.Constraints.HingeJoint? m_Joint;
+    internal Jitter2.Dynamics.Constraints.LinearServo? m_Joint;
+
+    [DoNotCopy]
+    internal Jitter2.Dynamics.Constraints.HingeAngle? m_Angle;
 
     [DoNotCopy]
     internal RigidBody? m_BuiltBody;

@@ -75,6 +75,9 @@ internal sealed partial class PhysicsWorld
             if (m_ShapeColliders.TryGetValue(data.Key.Key1, out Collider? a) && m_ShapeColliders.TryGetValue(data.Key.Key2, out Collider? b))
             {
                 ApplyMaterials(ref data, a, b);
+                // A body at rest on a surface that just turned slippery must notice.
+                arbiter.Body1.SetActivationState(true);
+                arbiter.Body2.SetActivationState(true);
             }
         }
     }

@@ -3,12 +3,14 @@ using CraneHaul.Engine.Core;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
-using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace CraneHaul.Engine.Physics;
 
 internal sealed partial class PhysicsWorld
 {
+    /// <summary>The pivot's force limit per unit of held mass: about 100 g, enough to start a load at crane speed in one step.</summary>
+    private const float PivotStrength = 1000f;
+
     /// <summary>Body pairs joined by a joint that keeps them from colliding.</summary>
     private readonly List<(RigidBody A, RigidBody B)> m_NoCollide = new();
 
@@ -93,18 +95,23 @@ internal sealed partial class PhysicsWorld
             limit = new AngularLimit(JAngle.FromDegree(min), JAngle.FromDegree(MathF.Max(min, max)));
         }
 
-        var joint = new JHinge(World, b1, b2, anchor, Vector3.Normalize(axis), limit);
+        // A hinge is an angle constraint plus a pivot held with a bounded force: a kinematic body pressing the
+        // load into the ground then loses to the contact instead of driving the load through it.
+        var angle = World.CreateConstraint<HingeAngle>(b1, b2);
+        angle.Initialize(Vector3.Normalize(axis), limit);
+        var pivot = World.CreateConstraint<LinearServo>(b1, b2);
+        Vector3 anchor2 = anchor;
         if (!j.AutoConfigureConnectedAnchor)
         {
-            Vector3 a2 = other is not null ? other.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
-            joint.BallSocket.Anchor2 = a2;
+            anchor2 = other is not null ? other.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
         }
 
-        // A softer hold lets contacts win against a kinematic body pressing the joined one into the ground.
-        joint.BallSocket.Softness = 1e-4f;
-        joint.HingeAngle.Softness = 1e-3f;
-        joint.HingeAngle.LimitSoftness = 1e-3f;
-        j.m_Joint = joint;
+        pivot.Initialize(anchor, anchor2);
+        float held = (body.IsKinematic ? 0f : body.Mass) + (other is not null && !other.IsKinematic ? other.Mass : 0f);
+        pivot.MaximumForce = MathF.Max(held, 1f) * PivotStrength;
+        pivot.Softness = 1e-6f;
+        j.m_Angle = angle;
+        j.m_Joint = pivot;
         j.m_BuiltBody = body;
         j.m_BuiltConnected = other;
         j.m_Dirty = false;
@@ -122,17 +129,28 @@ internal sealed partial class PhysicsWorld
 
     private void RemoveJoint(HingeJoint j)
     {
-        JHinge? joint = j.m_Joint;
-        if (joint is null)
+        LinearServo? pivot = j.m_Joint;
+        if (pivot is null)
         {
             return;
         }
 
+        HingeAngle? angle = j.m_Angle;
         j.m_Joint = null;
+        j.m_Angle = null;
         JBody? b1 = j.m_BuiltBody?.m_Body;
         if (b1 is not null && b1.IsValid)
         {
-            joint.Remove();
+            if (pivot.IsValid)
+            {
+                World.Remove(pivot);
+            }
+
+            if (angle is not null && angle.IsValid)
+            {
+                World.Remove(angle);
+            }
+
             b1.SetActivationState(true);
         }
 

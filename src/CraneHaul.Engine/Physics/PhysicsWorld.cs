@@ -76,8 +76,9 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
     {
         world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = null;
+        // Two substeps of ten iterations keep a ten-high stack of 100 kg boxes still.
         world.SubstepCount = 2;
-        world.SolverIterations = (8, 4);
+        world.SolverIterations = (10, 4);
     }
 
     internal static PhysicsWorld? Of(Component c) => Runtime.Current?.Physics as PhysicsWorld;

@@ -87,7 +87,29 @@ public sealed class BodyTests
         shover.Velocity = new Vector3(8, 0, 0.5f);
         body.AddForce(new Vector3(3, 1, 2), ForceMode.VelocityChange);
         body.AddTorque(new Vector3(2, 3, 1), ForceMode.VelocityChange);
-        Steps(world, 60);
+        float worstSpin = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            Steps(world, 1);
+            Vector3 w = body.AngularVelocity;
+            if ((constraints & RigidBodyConstraints.FreezeRotationX) != 0)
+            {
+                worstSpin = MathF.Max(worstSpin, MathF.Abs(w.X));
+            }
+
+            if ((constraints & RigidBodyConstraints.FreezeRotationY) != 0)
+            {
+                worstSpin = MathF.Max(worstSpin, MathF.Abs(w.Y));
+            }
+
+            if ((constraints & RigidBodyConstraints.FreezeRotationZ) != 0)
+            {
+                worstSpin = MathF.Max(worstSpin, MathF.Abs(w.Z));
+            }
+        }
+
+        // A frozen rotation axis takes no turn at all (1e-4 rad/s).
+        Assert.True(worstSpin < 1e-4f, "spun about a frozen axis at " + worstSpin);
 
         // The shove really landed: the shover was stopped or turned aside by the cargo.
         Assert.True(shover.Velocity.X < 6f, "the shover never met the cargo");
@@ -112,16 +134,6 @@ public sealed class BodyTests
         {
             Assert.True(MathX.Angle(r0, body.Transform.Rotation) < 0.05f, "turned by " + MathX.Angle(r0, body.Transform.Rotation));
         }
-        else if ((constraints & RigidBodyConstraints.FreezeRotationY) != 0)
-        {
-            // No turn about y: the forward axis keeps its heading in the ground plane.
-            Vector3 f0 = Vector3.Transform(Vector3.UnitZ, r0);
-            Vector3 f = Vector3.Transform(Vector3.UnitZ, body.Transform.Rotation);
-            float h0 = MathF.Atan2(f0.X, f0.Z);
-            float h = MathF.Atan2(f.X, f.Z);
-            Assert.InRange((h - h0) * MathX.Rad2Deg, -0.05f, 0.05f);
-        }
-
         Assert.True(Finite(body));
     }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Physics;
+using CraneHaul.Engine.Tests.Support;
+using static CraneHaul.Engine.Tests.PhysicsKit;
+
+namespace CraneHaul.Engine.Tests;
+
+public sealed class JointTests
+{
+    private static HingeJoint Hang(RigidBody load, RigidBody carrier)
+    {
+        var hinge = load.GameObject.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = carrier;
+        hinge.Axis = Vector3.UnitX;
+        hinge.AutoConfigureConnectedAnchor = true;
+        hinge.EnableCollision = false;
+        hinge.Limits = new JointLimits(0f, 0f);
+        hinge.UseLimits = true;
+        return hinge;
+    }
+
+    [Fact]
+    public void A_rigid_hinge_carries_its_load_along_and_lets_go_when_removed()
+    {
+        RigidBody carrier = null!;
+        RigidBody load = null!;
+        using var world = new TestWorld(_ =>
+        {
+            carrier = Box("Magnet", new Vector3(0, 10, 0), new Vector3(1.6f, 0.6f, 1.6f));
+            carrier.IsKinematic = true;
+            load = Box("Cargo", new Vector3(0, 8.5f, 0), new Vector3(1.8f, 2, 2), 200f);
+        });
+        var hinge = Hang(load, carrier);
+        Steps(world, 5);
+        Vector3 offset = load.Transform.Position - carrier.Transform.Position;
+        Quaternion turn = load.Transform.Rotation;
+
+        var mover = carrier.GameObject.AddComponent<StepMover>();
+        mover.Velocity = new Vector3(3, 0, 0);
+        mover.Distance = 5f;
+        float worst = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            Steps(world, 1);
+            Vector3 now = load.Transform.Position - carrier.Transform.Position;
+            worst = MathF.Max(worst, Vector3.Distance(now, offset));
+            Assert.True(MathX.Angle(turn, load.Transform.Rotation) < 0.5f, "the load turned on the hinge");
+        }
+
+        Assert.InRange(carrier.Transform.Position.X, 4.999f, 5.001f);
+        // The load keeps its grab offset to within 0.02 units all the way.
+        Assert.True(worst <= 0.02f, "offset drifted by " + worst);
+
+        Objects.Destroy(hinge);
+        float y = load.Transform.Position.Y;
+        Steps(world, 20);
+        Assert.True(load.Transform.Position.Y < y - 0.5f, "the load did not fall once the joint was gone");
+    }
+
+    [Fact]
+    public void A_carried_block_pressed_onto_the_floor_stays_out_of_it()
+    {
+        RigidBody carrier = null!;
+        RigidBody load = null!;
+        using var world = new TestWorld(_ =>
+        {
+            Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            carrier = Box("Magnet", new Vector3(0, 6, 0), new Vector3(1.6f, 0.6f, 1.6f));
+            carrier.IsKinematic = true;
+            load = Box("Block", new Vector3(0, 4.5f, 0), new Vector3(1.8f, 2, 2), 200f);
+            load.Constraints = RigidBodyConstraints.FreezeRotation;
+        });
+        Hang(load, carrier);
+        Steps(world, 5);
+
+        // Lower the magnet 2.5 below where the block would touch the floor, and hold it there.
+        var mover = carrier.GameObject.AddComponent<StepMover>();
+        mover.Velocity = new Vector3(0, -4, 0);
+        mover.Distance = 6f;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 200; i++)
+        {
+            Steps(world, 1);
+            Assert.True(Finite(load) && Finite(carrier), "a body went non-finite at step " + i);
+            lowest = MathF.Min(lowest, load.Transform.Position.Y);
+        }
+
+        // The block's bottom (centre - 1) may sink into the floor by the solver's slop only: 0.05 units.
+        Assert.True(lowest - 1f > -0.05f, "the block sank to " + (lowest - 1f));
+    }
+}

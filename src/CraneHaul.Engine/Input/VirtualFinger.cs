@@ -15,8 +15,8 @@ namespace CraneHaul.Engine.Input;
 /// </summary>
 public sealed class VirtualFinger : IInputSource
 {
-    /// <summary>Stick travel ignored around the centre.</summary>
-    public const float StickDeadZone = 0.2f;
+    /// <summary>A push shorter than this does not put the finger down (the window's pad reading has its own dead zone).</summary>
+    public const float MinimumPush = 0.05f;
 
     private const int c_None = 0;
     private const int c_Real = 1;
@@ -140,45 +140,11 @@ public sealed class VirtualFinger : IInputSource
         }
     }
 
-    /// <summary>The keys' direction (unit length) or, without keys, the stick past its dead zone.</summary>
+    /// <summary>The desktop joystick binding (keys and stick), ignoring a stick that barely leaves its centre.</summary>
     public static Vector2 ReadPush(InputState input)
     {
-        float x = 0f;
-        float y = 0f;
-        if (input.GetKey(Key.Right) || input.GetKey(Key.D))
-        {
-            x += 1f;
-        }
-
-        if (input.GetKey(Key.Left) || input.GetKey(Key.A))
-        {
-            x -= 1f;
-        }
-
-        if (input.GetKey(Key.Up) || input.GetKey(Key.W))
-        {
-            y += 1f;
-        }
-
-        if (input.GetKey(Key.Down) || input.GetKey(Key.S))
-        {
-            y -= 1f;
-        }
-
-        if (x != 0f || y != 0f)
-        {
-            return Vector2.Normalize(new Vector2(x, y));
-        }
-
-        Vector2 stick = input.GamepadLeftStick;
-        float length = stick.Length();
-        if (!float.IsFinite(length) || length <= StickDeadZone)
-        {
-            return Vector2.Zero;
-        }
-
-        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
-        return stick / length * scaled;
+        Vector2 push = input.GetBindingStick();
+        return float.IsFinite(push.X) && float.IsFinite(push.Y) && push.LengthSquared() >= MinimumPush * MinimumPush ? push : Vector2.Zero;
     }
 
     /// <summary>The device's pointer for this frame, edges included, onto a state that followed it last frame.</summary>

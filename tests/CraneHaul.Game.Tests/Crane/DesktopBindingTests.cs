@@ -90,16 +90,16 @@ public sealed class DesktopBindingTests : IDisposable
     }
 
     [Fact]
-    public void The_left_stick_pushes_in_proportion_past_its_dead_zone()
+    public void The_left_stick_pushes_in_proportion()
     {
-        Script.SetGamepadStick(new Vector2(0.1f, 0.1f));
+        Script.SetGamepadStick(new Vector2(0.02f, 0.02f));
         m_Scene.Step(2);
         Assert.False(Joystick.IsTouching());
 
         Script.SetGamepadStick(new Vector2(-0.6f, 0f));
         m_Scene.Step(3);
-        // (0.6 - 0.2) / 0.8 of a push that reaches 1.02 of the amplitude.
-        Assert.Equal(-0.51f, Joystick.GetJoystickPosition().X, 3);
+        // Six tenths of a push that reaches 1.02 of the amplitude.
+        Assert.Equal(-0.612f, Joystick.GetJoystickPosition().X, 3);
         Assert.Equal(new Vector2(-1, 0), Joystick.GetJoystickDirection());
 
         Script.SetGamepadStick(Vector2.Zero);

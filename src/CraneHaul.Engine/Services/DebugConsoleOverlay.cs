@@ -7,7 +7,7 @@ namespace CraneHaul.Engine.Services;
 /// <summary>Draws the debug console's panel on the overlay while it is open.</summary>
 public sealed class DebugConsoleOverlay : Component, IOverlayDrawer
 {
-    private static readonly Color s_Panel = new(0.05f, 0.06f, 0.09f, 0.86f);
+    private static readonly Color s_Panel = new(0.05f, 0.06f, 0.09f, 0.95f);
     private static readonly Color s_Header = new(0.18f, 0.3f, 0.5f, 0.95f);
     private static readonly Color s_Selected = new(0.25f, 0.25f, 0.3f, 0.9f);
     private static readonly Color s_Button = new(0.3f, 0.36f, 0.46f, 1f);

@@ -1,0 +1,232 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Input;
+using CraneHaul.Engine.Paths;
+using CraneHaul.Engine.Physics;
+using CraneHaul.Engine.Services;
+using CraneHaul.Engine.UI;
+using CraneHaul.Engine.View;
+using CustomPackages;
+
+/// <summary>
+/// The crane of the loading bay: its track over the spawn row and along the truck's bed, the portal base
+/// that runs beside it, the hook block, the rope and the magnet below, the joystick that drives it, and
+/// the debug console with the joystick's speeds.
+/// </summary>
+public static class GameSceneCrane
+{
+    /// <summary>Where the base's legs stand: the dock's top.</summary>
+    public const float DockTop = 2.4f;
+
+    /// <summary>The base's pivot-to-front-end distance: the base runs this far to the left of the track's line.</summary>
+    public const float BaseReach = 4f;
+
+    public static readonly Vector2 ClampHeight = new(10.2f, 21f);
+    public static readonly Vector2 Sensitivity = new(0.75f, 0.1f);
+    public const float JoystickAmplitude = 140f;
+    public const float JoystickDeadZone = 20f;
+    public static readonly Vector2 JoystickRest = new(0f, -620f);
+
+    /// <summary>Four legs of 8: over the bed toward its tail, a right-hand bend, then along the spawn row.</summary>
+    public static readonly Vector3[] TrackControls =
+    {
+        new(0f, 0f, 3f), new(0f, 0f, 0.333f), new(0f, 0f, -2.333f),
+        new(0f, 0f, -5f), new(0f, 0f, -7.813f), new(-2.280f, 0f, -10.093f),
+        new(-5.093f, 0f, -10.093f), new(-7.760f, 0f, -10.093f), new(-10.426f, 0f, -10.093f),
+        new(-13.093f, 0f, -10.093f), new(-15.760f, 0f, -10.093f), new(-18.426f, 0f, -10.093f),
+        new(-21.093f, 0f, -10.093f),
+    };
+
+    /// <summary>The crane's layer, met only by triggers.</summary>
+    public const int RigLayer = 12;
+
+    public static readonly Vector3 BaseStart = new(-16.293f, 16.5f, -14.093f);
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        // Keys, the pad and the debug console sit in front of the devices from the first frame on.
+        VirtualFinger.Install(Runtime.Require());
+
+        // The backdrop's placeholder crane gives way to the working one.
+        GameObject? standIn = Objects.Find("Crane Stand-in");
+        if (standIn != null)
+        {
+            standIn.Destroy();
+        }
+
+        var steel = new Material("Crane Steel", Color.FromBytes(84, 92, 104));
+        var yellow = new Material("Crane Paint", Color.FromBytes(250, 184, 40));
+        var dark = new Material("Crane Trim", Color.FromBytes(44, 48, 56));
+        var rope = new Material("Crane Rope", Color.FromBytes(58, 58, 62));
+        var magnet = new Material("Magnet Shell", Color.FromBytes(200, 60, 56), Color.FromBytes(40, 8, 6));
+        var rail = new Material("Rail", Color.FromBytes(132, 138, 148));
+        var bed = new Material("Track Bed", Color.FromBytes(112, 106, 100));
+
+        BezierPath path = BuildTrack(rail, bed);
+        TouchManager touch = BuildControls(out VisualJoystick joystick);
+        touch.m_Joystick = joystick;
+        BuildRig(path, steel, yellow, dark, rope, magnet);
+    }
+
+    private static BezierPath BuildTrack(Material rail, Material bed)
+    {
+        var go = new GameObject("Crane Track");
+        BezierPath path = go.AddComponent<BezierPath>();
+        path.SetControlPoints(TrackControls);
+
+        // The base's legs run on a pair of rails laid on the dock along the line the base follows.
+        TrackPiece(go.Transform, "Track Bed", BezierTrack.BuildBar(path, -BaseReach, 2.2f, DockTop - 0.02f, DockTop + 0.05f, 0.5f), bed);
+        TrackPiece(go.Transform, "Rail", BezierTrack.BuildBar(path, -BaseReach - 0.55f, 0.16f, DockTop + 0.05f, DockTop + 0.2f, 0.5f), rail);
+        TrackPiece(go.Transform, "Rail", BezierTrack.BuildBar(path, -BaseReach + 0.55f, 0.16f, DockTop + 0.05f, DockTop + 0.2f, 0.5f), rail);
+        return path;
+    }
+
+    private static void TrackPiece(Transform parent, string name, TrackMeshData data, Material material)
+    {
+        var go = new GameObject(name, parent);
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.Mesh = new Mesh(name, data.Positions, data.Normals, data.Indices);
+        r.Material = material;
+        r.CastShadows = false;
+        r.IsStatic = true;
+    }
+
+    private static TouchManager BuildControls(out VisualJoystick joystick)
+    {
+        var controls = new GameObject("Crane Controls");
+        TouchManager touch = controls.AddComponent<TouchManager>();
+        touch.m_Sensitivity = Sensitivity;
+        touch.m_ClampRangeMesh = new Vector2(20f, 20f);
+        touch.m_JoystickMesh = null;
+
+        DebugManager debug = controls.AddComponent<DebugManager>();
+        debug.m_Joystick = touch;
+        controls.AddComponent<DebugConsoleOverlay>();
+
+        joystick = BuildJoystick(out GameObject joystickObject);
+        controls.AddComponent<JoystickPhaseSwitch>().m_Joystick = joystickObject;
+        return touch;
+    }
+
+    private static VisualJoystick BuildJoystick(out GameObject root)
+    {
+        Canvas? canvas = Objects.FindFirst<Canvas>();
+        if (canvas == null)
+        {
+            var canvasObject = new GameObject("Joystick Canvas");
+            canvasObject.AddComponent<RectTransform>();
+            canvas = canvasObject.AddComponent<Canvas>();
+        }
+
+        root = new GameObject("Joystick", canvas.Transform);
+        root.AddComponent<RectTransform>().Stretch();
+        VisualJoystick joystick = root.AddComponent<VisualJoystick>();
+        root.AddComponent<VisualJoystickKeys>();
+
+        var container = new GameObject("Container", root.Transform);
+        RectTransform containerRect = container.AddComponent<RectTransform>();
+        containerRect.Place(new Vector2(0.5f, 0.5f), JoystickRest, new Vector2(2f * JoystickAmplitude + 60f, 2f * JoystickAmplitude + 60f));
+        Image ring = container.AddComponent<Image>();
+        ring.Shape = ImageShape.Circle;
+        ring.Color = Color.FromBytes(20, 26, 44, 110);
+        ring.OutlineWidth = 8f;
+        ring.OutlineColor = Color.FromBytes(255, 255, 255, 150);
+        ring.RaycastTarget = false;
+
+        var dot = new GameObject("Dot", container.Transform);
+        RectTransform dotRect = dot.AddComponent<RectTransform>();
+        dotRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f));
+        Image knob = dot.AddComponent<Image>();
+        knob.Shape = ImageShape.Circle;
+        knob.Color = Color.FromBytes(255, 255, 255, 235);
+        knob.BottomColor = Color.FromBytes(200, 210, 228, 235);
+        knob.OutlineWidth = 6f;
+        knob.OutlineColor = Color.FromBytes(28, 36, 58, 200);
+        knob.RaycastTarget = false;
+
+        joystick.m_Amplitude = JoystickAmplitude;
+        joystick.m_DeadZone = JoystickDeadZone;
+        joystick.m_Angles = new[] { 0f, 90f, 180f, 270f, 360f };
+        joystick.m_ContainerTr = containerRect;
+        joystick.m_DotTr = dotRect;
+
+        // Shown from the GAME phase on.
+        root.SetActive(false);
+        return joystick;
+    }
+
+    private static void BuildRig(BezierPath path, Material steel, Material yellow, Material dark, Material rope, Material magnet)
+    {
+        // The base: a portal whose jib reaches along its forward axis to the track line.
+        var baseObject = new GameObject("CraneBase");
+        baseObject.Transform.Position = BaseStart;
+        RigComponent_Movable crane = baseObject.AddComponent<RigComponent_Movable>();
+        crane.m_BackEnd = Marker(baseObject.Transform, "BackEnd", Vector3.Zero);
+        crane.m_FrontEnd = Marker(baseObject.Transform, "FrontEnd", new Vector3(0f, 0f, BaseReach));
+        crane.m_Path = path;
+        crane.m_ClampHeight = ClampHeight;
+
+        // A kinematic trigger box at the pivot, so trigger volumes (the tutorial's) notice the crane.
+        baseObject.Layer = RigLayer;
+        RigidBody body = baseObject.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        BoxCollider box = baseObject.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        box.IsTrigger = true;
+        Transform b = baseObject.Transform;
+        Part(b, "Cross Beam", new Vector3(0f, 0.1f, 0f), new Vector3(9.6f, 0.8f, 0.8f), yellow);
+        Part(b, "Leg", new Vector3(-4.5f, -9.5f, 0f), new Vector3(0.6f, 19f, 0.6f), yellow);
+        Part(b, "Leg", new Vector3(4.5f, -9.5f, 0f), new Vector3(0.6f, 19f, 0.6f), yellow);
+        Part(b, "Jib", new Vector3(0f, 0.2f, 2.2f), new Vector3(0.7f, 0.6f, 5.2f), yellow);
+        Part(b, "Jib Tip", new Vector3(0f, 0.2f, 4.7f), new Vector3(0.9f, 0.8f, 0.2f), dark);
+        // Ballast rides on top of the beam, behind the jib, out of the camera's line to the magnet.
+        Part(b, "Counterweight", new Vector3(0f, 0.95f, -0.55f), new Vector3(1.8f, 0.9f, 1.1f), steel);
+
+        // The hook block under the jib's tip, the rope under it and the magnet at the rope's tip. They are
+        // laid out as children already, so creation never has to move them between parents.
+        var hookObject = new GameObject("HookBlock", b);
+        hookObject.Transform.Position = new Vector3(BaseStart.X, 16f, BaseStart.Z + BaseReach);
+        RigAttach hook = hookObject.AddComponent<RigAttach>();
+        hook.m_BackEnd = Marker(hookObject.Transform, "BackEnd", new Vector3(0f, 0.5f, 0f));
+        hook.m_FrontEnd = Marker(hookObject.Transform, "FrontEnd", new Vector3(0f, -0.5f, 0f));
+        hook.m_Parent = crane;
+        hook.m_SetParentTransform = true;
+        Part(hookObject.Transform, "Sheave Block", Vector3.Zero, new Vector3(0.9f, 0.7f, 0.9f), dark);
+        Part(hookObject.Transform, "Trolley", new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.2f, 1.1f), steel);
+
+        var ropeObject = new GameObject("Rope", hookObject.Transform);
+        ropeObject.Transform.Position = new Vector3(BaseStart.X, 14.3f, BaseStart.Z + BaseReach);
+        RigComponent_Rope ropeLink = ropeObject.AddComponent<RigComponent_Rope>();
+        ropeLink.m_BackEnd = Marker(ropeObject.Transform, "BackEnd", new Vector3(0f, 1.2f, 0f));
+        ropeLink.m_FrontEnd = Marker(ropeObject.Transform, "FrontEnd", new Vector3(0f, -1.2f, 0f));
+        ropeLink.m_Parent = hook;
+        ropeLink.m_SetParentTransform = true;
+        Part(ropeObject.Transform, "Cable", Vector3.Zero, new Vector3(0.12f, 2.4f, 0.12f), rope, Mesh.Cylinder);
+
+        // The magnet hangs rigidly at the rope's tip; its origin is the tip, its shell below it.
+        var magnetObject = new GameObject("Magnet", ropeObject.Transform);
+        magnetObject.Transform.LocalPosition = new Vector3(0f, -1.2f, 0f);
+        Part(magnetObject.Transform, "Shackle", new Vector3(0f, -0.25f, 0f), new Vector3(0.3f, 0.5f, 0.3f), steel, Mesh.Cylinder);
+        Part(magnetObject.Transform, "Shell", new Vector3(0f, -0.9f, 0f), new Vector3(1.6f, 0.6f, 1.6f), magnet, Mesh.Cylinder);
+        Part(magnetObject.Transform, "Pole Face", new Vector3(0f, -1.17f, 0f), new Vector3(1.4f, 0.06f, 1.4f), dark, Mesh.Cylinder);
+    }
+
+    private static Transform Marker(Transform parent, string name, Vector3 local)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = local;
+        return go.Transform;
+    }
+
+    private static void Part(Transform parent, string name, Vector3 local, Vector3 size, Material material, Mesh? mesh = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = local;
+        go.Transform.LocalScale = size;
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh ?? Mesh.Box;
+        r.Material = material;
+    }
+}

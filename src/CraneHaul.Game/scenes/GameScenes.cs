@@ -14,6 +14,7 @@ public static class GameScenes
     {
         new(StartupIndex, StartupName, StartupScene.Build),
         new(GameIndex, GameName, GameScene.Build),
+        new(FrameworkDemoIndex, FrameworkDemoName, FrameworkDemoScene.Build),
     };
 
     public static void Register(Runtime runtime)

@@ -30,6 +30,7 @@ internal sealed partial class PhysicsWorld
         ApplyPendingForces(step);
         UpdateWheels(step);
         World.Step(step, false);
+        m_Queued.Clear();
         WriteBack();
         FindTriggers();
         Dispatch();
@@ -230,18 +231,40 @@ internal sealed partial class PhysicsWorld
 
             if (!b.IsKinematic)
             {
-                // A force over the coming step, as a change of momentum now: nothing lags a step behind.
-                JVector impulse = b.m_PendingForce * dt;
-                jb.ApplyImpulse(impulse);
-                if (b.m_PendingTorque != Vector3.Zero)
-                {
-                    Vector3 dw = Vector3.Transform(b.m_PendingTorque * dt, ToMatrix(jb.Data.InverseInertiaWorld));
-                    jb.AngularVelocity = (Vector3)jb.AngularVelocity + dw;
-                }
+                // A force over the coming step acts within it, substep by substep, never a step late.
+                Vector3 spin = b.m_PendingTorque != Vector3.Zero
+                    ? Vector3.Transform(b.m_PendingTorque * dt, ToMatrix(jb.Data.InverseInertiaWorld))
+                    : Vector3.Zero;
+                Queue(jb, b.m_PendingForce * dt, jb.Position, spin);
             }
 
             b.m_PendingForce = Vector3.Zero;
             b.m_PendingTorque = Vector3.Zero;
+        }
+    }
+
+    private void Queue(JBody body, Vector3 impulse, Vector3 point, Vector3 spin) =>
+        m_Queued.Add(new QueuedImpulse { Body = body, Linear = impulse, Point = point, Spin = spin });
+
+    private void OnPreSubStep(Jitter2.TimeStep ts)
+    {
+        float share = 1f / ts.SubstepCount;
+        foreach (var q in m_Queued)
+        {
+            if (!q.Body.IsValid || q.Body.MotionType != MotionType.Dynamic)
+            {
+                continue;
+            }
+
+            if (q.Linear != Vector3.Zero)
+            {
+                q.Body.ApplyImpulse(q.Linear * share, q.Point);
+            }
+
+            if (q.Spin != Vector3.Zero)
+            {
+                q.Body.AngularVelocity = (Vector3)q.Body.AngularVelocity + q.Spin * share;
+            }
         }
     }
 

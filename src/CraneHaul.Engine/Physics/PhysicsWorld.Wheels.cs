@@ -134,11 +134,20 @@ internal sealed partial class PhysicsWorld
 
             ComputeSprungMasses(body);
             m_WheelBody = body;
+            int grounded = 0;
             foreach (var w in body.m_Wheels)
             {
-                if (w.Participates)
+                if (w.Participates && CastWheel(w, dt))
                 {
-                    UpdateWheel(body, w, dt);
+                    grounded++;
+                }
+            }
+
+            foreach (var w in body.m_Wheels)
+            {
+                if (w.Participates && w.m_Grounded)
+                {
+                    PushWheel(body, w, dt, grounded);
                 }
             }
         }
@@ -146,9 +155,9 @@ internal sealed partial class PhysicsWorld
         m_WheelBody = null;
     }
 
-    private void UpdateWheel(RigidBody body, WheelCollider w, float dt)
+    /// <summary>Casts the wheel's ray and sets its compression; an airborne wheel spins freely.</summary>
+    private bool CastWheel(WheelCollider w, float dt)
     {
-        JBody jb = body.m_Body!;
         Transform t = w.Transform;
         Quaternion mount = Quaternion.Normalize(t.Rotation);
         Vector3 up = Vector3.Transform(Vector3.UnitY, mount);
@@ -156,47 +165,46 @@ internal sealed partial class PhysicsWorld
         float travel = w.SuspensionDistance;
         float radius = w.Radius;
         m_WheelMask = w.LayerMask;
-
         w.m_WasGrounded = w.m_Grounded;
-        float previous = w.m_Compression;
+        w.m_Mount = mount;
         bool hit = World.DynamicTree.RayCast(origin, -up, travel + radius, m_WheelRayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
-        float inertia = 0.5f * w.Mass * radius * radius;
         if (!hit || proxy is not ColliderShape ground)
         {
             w.m_Grounded = false;
             w.m_Compression = 0f;
             w.m_SuspensionForce = 0f;
             w.m_HitCollider = null;
-            SpinFree(w, inertia, dt);
-            return;
+            w.m_Ground = null;
+            SpinFree(w, 0.5f * w.Mass * radius * radius, dt);
+            return false;
         }
 
-        float centre = Math.Clamp(lambda - radius, 0f, travel);
-        float compression = travel - centre;
-        float speed = w.m_WasGrounded ? (compression - previous) / dt : 0f;
         w.m_Grounded = true;
-        w.m_Compression = compression;
+        w.m_Compression = travel - Math.Clamp(lambda - radius, 0f, travel);
         w.m_HitCollider = ground.Collider;
-        Vector3 point = origin - up * lambda;
+        w.m_Ground = ground;
+        w.m_HitPoint = origin - up * lambda;
         Vector3 n = MathX.SafeNormalize(normal);
-        if (n == Vector3.Zero)
-        {
-            n = up;
-        }
+        w.m_HitNormal = n == Vector3.Zero ? up : n;
+        return true;
+    }
 
-        w.m_HitPoint = point;
-        w.m_HitNormal = n;
-
-        SuspensionSpring spring = w.SuspensionSpring;
-        float force = spring.Spring * (compression - spring.TargetPosition * travel) + spring.Damper * speed;
-        force = MathF.Max(0f, force) * MathF.Max(0f, Vector3.Dot(n, up));
-        w.m_SuspensionForce = force;
-
-        // Rolling and side directions on the ground under the wheel.
-        Quaternion steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathX.Deg2Rad);
-        Vector3 forward = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, mount), steer);
-        forward = MathX.SafeNormalize(forward - n * Vector3.Dot(forward, n));
-        Vector3 side = MathX.SafeNormalize(Vector3.Cross(n, forward));
+    /// <summary>
+    /// Suspension and tyre impulses of a grounded wheel. Each wheel answers for its share of the body's response
+    /// (the grounded wheels act together), so stiff dampers and tyres cannot overshoot on any mode of the body.
+    /// </summary>
+    private void PushWheel(RigidBody body, WheelCollider w, float dt, int grounded)
+    {
+        JBody jb = body.m_Body!;
+        Quaternion mount = w.m_Mount;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, mount);
+        float travel = w.SuspensionDistance;
+        float radius = w.Radius;
+        float inertia = 0.5f * w.Mass * radius * radius;
+        float compression = w.m_Compression;
+        Vector3 point = w.m_HitPoint;
+        Vector3 n = w.m_HitNormal;
+        ColliderShape ground = w.m_Ground!;
 
         Vector3 com = jb.Position;
         Vector3 pointVelocity = (Vector3)jb.Velocity + Vector3.Cross(jb.AngularVelocity, point - com);
@@ -205,6 +213,23 @@ internal sealed partial class PhysicsWorld
         {
             pointVelocity -= (Vector3)groundBody.Velocity + Vector3.Cross(groundBody.AngularVelocity, point - (Vector3)groundBody.Position);
         }
+
+        // Spring on the compression, damper on the compression speed. The damper is integrated implicitly
+        // against the body's response at the wheel, so a stiff damper on a light or narrow body cannot overshoot.
+        SuspensionSpring spring = w.SuspensionSpring;
+        float compressionSpeed = -Vector3.Dot(pointVelocity, up);
+        Vector3 at = point + up * w.ForceAppPointDistance;
+        float response = body.IsKinematic ? 0f : grounded * InverseMassAt(jb, at - com, up);
+        float springImpulse = spring.Spring * (compression - spring.TargetPosition * travel) * dt;
+        float damperImpulse = spring.Damper * dt * compressionSpeed / (1f + spring.Damper * dt * response);
+        float load = MathF.Max(0f, springImpulse + damperImpulse) * MathF.Max(0f, Vector3.Dot(n, up));
+        w.m_SuspensionForce = load / dt;
+
+        // Rolling and side directions on the ground under the wheel.
+        Quaternion steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathX.Deg2Rad);
+        Vector3 forward = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, mount), steer);
+        forward = MathX.SafeNormalize(forward - n * Vector3.Dot(forward, n));
+        Vector3 side = MathX.SafeNormalize(Vector3.Cross(n, forward));
 
         float vLong = Vector3.Dot(pointVelocity, forward);
         float vSide = Vector3.Dot(pointVelocity, side);
@@ -217,11 +242,10 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        float m = MathF.Max(w.m_SprungMass, 1e-3f);
-        float load = force * dt;
-
         // Across: cancel the sideways slide, as far as grip allows.
-        float sideImpulse = Math.Clamp(-vSide * m, -w.SidewaysGrip * load, w.SidewaysGrip * load);
+        float sideMass = 1f / MathF.Max(grounded * InverseMassAt(jb, at - com, side), 1e-9f);
+        float sideImpulse = Math.Clamp(-vSide * sideMass, -w.SidewaysGrip * load, w.SidewaysGrip * load);
+        float m = 1f / MathF.Max(grounded * InverseMassAt(jb, at - com, forward), 1e-9f);
 
         // Along: motor first, then wheel and body settle on a common rolling speed, less what the brake takes.
         float spin = w.m_Spin + w.MotorTorque * dt / inertia;
@@ -247,12 +271,21 @@ internal sealed partial class PhysicsWorld
         w.m_SpinAngle = WrapAngle(w.m_SpinAngle + spin * dt);
 
         Vector3 impulse = up * load + side * sideImpulse + forward * longImpulse;
-        Vector3 at = point + up * w.ForceAppPointDistance;
-        jb.ApplyImpulse(impulse, at);
+        Queue(jb, impulse, at, Vector3.Zero);
         if (groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
         {
-            groundBody.ApplyImpulse(-impulse, point);
+            Queue(groundBody, -impulse, point, Vector3.Zero);
         }
+    }
+
+    /// <summary>How much a unit impulse along <paramref name="dir"/> at offset <paramref name="r"/> from the centre of mass changes the point's speed.</summary>
+    private static float InverseMassAt(JBody jb, Vector3 r, Vector3 dir)
+    {
+        ref Jitter2.Dynamics.RigidBodyData d = ref jb.Data;
+        Vector3 linear = (Vector3)d.InverseMassVector * dir;
+        Vector3 rn = Vector3.Cross(r, dir);
+        Vector3 turn = Vector3.Transform(rn, ToMatrix(d.InverseInertiaWorld));
+        return Vector3.Dot(linear, dir) + Vector3.Dot(Vector3.Cross(turn, r), dir);
     }
 
     private static void SpinFree(WheelCollider w, float inertia, float dt)

@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> m_ShapeColliders = new();
     private readonly int[] m_LayerMasks = new int[32];
     private readonly List<Arbiter> m_ArbiterScratch = new();
+    private readonly List<QueuedImpulse> m_Queued = new();
     private bool m_StructureDirty;
     private int m_NextColliderId;
     private int m_StepIndex;
@@ -47,6 +48,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         Array.Fill(m_LayerMasks, -1);
         m_OnBegin = OnBeginCollide;
         m_OnEnd = OnEndCollide;
+        World.PreSubStep += OnPreSubStep;
         InitQueries();
     }
 

@@ -47,6 +47,12 @@ public sealed class WheelCollider : Component
     [DoNotCopy]
     internal Collider? m_HitCollider;
 
+    [DoNotCopy]
+    internal ColliderShape? m_Ground;
+
+    [DoNotCopy]
+    internal Quaternion m_Mount = Quaternion.Identity;
+
     private float m_Radius = 0.5f;
     private float m_SuspensionDistance = 0.3f;
     private float m_ForceAppPointDistance;

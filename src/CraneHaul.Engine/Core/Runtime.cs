@@ -389,92 +389,72 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>Calls the contact hooks of a collider's own object and, when different, of its body's object.</summary>
-    public void SendContact(GameObject target, Contact contact, bool begin)
-    {
-        if (target.m_Destroyed || !target.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        float saved = DeltaTime;
-        DeltaTime = FixedStep;
-        m_Scratch.Clear();
-        m_Scratch.AddRange(target.m_Components);
-        foreach (var c in m_Scratch)
-        {
-            if (!c.m_Created || c.m_Destroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (begin)
-                {
-                    c.OnContactBegin(contact);
-                }
-                else
-                {
-                    c.OnContactEnd(contact);
-                }
-            }
-            catch (Exception e) when (!Options.RethrowHookExceptions)
-            {
-                ReportHookFailure(c, "contact", e);
-            }
-        }
-
-        m_Scratch.Clear();
-        DeltaTime = saved;
-    }
+    /// <summary>Calls the contact hooks of <paramref name="target"/>'s components (a collider's own object, or its body's).</summary>
+    public void SendContact(GameObject target, Contact contact, bool begin) =>
+        Dispatch(target, begin ? PhysicsEvent.ContactBegin : PhysicsEvent.ContactEnd, contact, null);
 
     /// <summary>Calls the trigger hooks of <paramref name="target"/>'s components.</summary>
-    public void SendTrigger(GameObject target, Collider other, TriggerPhase phase)
-    {
-        if (target.m_Destroyed || !target.ActiveInHierarchy)
+    public void SendTrigger(GameObject target, Collider other, TriggerPhase phase) =>
+        Dispatch(target, phase switch
         {
-            return;
-        }
-
-        float saved = DeltaTime;
-        DeltaTime = FixedStep;
-        m_Scratch.Clear();
-        m_Scratch.AddRange(target.m_Components);
-        foreach (var c in m_Scratch)
-        {
-            if (!c.m_Created || c.m_Destroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (phase)
-                {
-                    case TriggerPhase.Enter:
-                        c.OnTriggerEnter(other);
-                        break;
-                    case TriggerPhase.Stay:
-                        c.OnTriggerStay(other);
-                        break;
-                    default:
-                        c.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception e) when (!Options.RethrowHookExceptions)
-            {
-                ReportHookFailure(c, "trigger", e);
-            }
-        }
-
-        m_Scratch.Clear();
-        DeltaTime = saved;
-    }
+            TriggerPhase.Enter => PhysicsEvent.TriggerEnter,
+            TriggerPhase.Stay => PhysicsEvent.TriggerStay,
+            _ => PhysicsEvent.TriggerExit,
+        }, null, other);
 
     /// <summary>Visits every live component of the loaded scenes, in creation order.</summary>
     public IReadOnlyList<Component> LiveComponents => m_Live;
+
+    private void Dispatch(GameObject target, PhysicsEvent kind, Contact? contact, Collider? other)
+    {
+        if (target.m_Destroyed || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // Hooks may add or remove components on the object: walk a copy.
+        float saved = DeltaTime;
+        DeltaTime = FixedStep;
+        int from = m_Scratch.Count;
+        m_Scratch.AddRange(target.m_Components);
+        for (int i = from; i < m_Scratch.Count; i++)
+        {
+            Component c = m_Scratch[i];
+            if (!c.m_Created || c.m_Destroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case PhysicsEvent.ContactBegin:
+                        c.OnContactBegin(contact!);
+                        break;
+                    case PhysicsEvent.ContactEnd:
+                        c.OnContactEnd(contact!);
+                        break;
+                    case PhysicsEvent.TriggerEnter:
+                        c.OnTriggerEnter(other!);
+                        break;
+                    case PhysicsEvent.TriggerStay:
+                        c.OnTriggerStay(other!);
+                        break;
+                    default:
+                        c.OnTriggerExit(other!);
+                        break;
+                }
+            }
+            catch (Exception e) when (!Options.RethrowHookExceptions)
+            {
+                ReportHookFailure(c, kind.ToString(), e);
+            }
+        }
+
+        m_Scratch.RemoveRange(from, m_Scratch.Count - from);
+        DeltaTime = saved;
+    }
 
     private void Create(Component c)
     {

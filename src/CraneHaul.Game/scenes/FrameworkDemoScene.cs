@@ -91,16 +91,19 @@ public static class FrameworkDemoScene
         zone.AddComponent<Disable_Render>().m_tagToDisable = HideableTag;
     }
 
-    /// <summary>A dark pad whose two balls show the on-screen joystick's position (yellow) and direction (red).</summary>
+    /// <summary>A dark pad whose ball and ring show the on-screen joystick's position (yellow) and direction (red).</summary>
     private static Demo_Player_VisualJoystick BuildJoystickPad()
     {
         GameObject root = Shape("JoystickPad", null, Mesh.Cylinder, new Vector3(3.6f, 0.05f, 0f), new Vector3(3.2f, 0.1f, 3.2f), s_Pad);
-        var holder = new GameObject("PadCentre");
-        holder.Transform.Position = new Vector3(3.6f, 0.35f, 0f);
+        var ballCentre = new GameObject("PadCentre");
+        ballCentre.Transform.Position = new Vector3(3.6f, 0.35f, 0f);
+        // The direction shows as a flat ring under the ball, so it stays visible when both coincide.
+        var ringCentre = new GameObject("PadRingCentre");
+        ringCentre.Transform.Position = new Vector3(3.6f, 0.13f, 0f);
         Demo_Player_VisualJoystick pad = root.AddComponent<Demo_Player_VisualJoystick>();
         pad.m_Amplitude = 1.2f;
-        pad.m_PositionTr = Shape("PositionBall", holder.Transform, Mesh.Sphere, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), s_Drag).Transform;
-        pad.m_DirectionTr = Shape("DirectionBall", holder.Transform, Mesh.Sphere, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), s_Tap).Transform;
+        pad.m_PositionTr = Shape("PositionBall", ballCentre.Transform, Mesh.Sphere, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), s_Drag).Transform;
+        pad.m_DirectionTr = Shape("DirectionRing", ringCentre.Transform, Mesh.Cylinder, Vector3.Zero, new Vector3(0.9f, 0.05f, 0.9f), s_Tap).Transform;
         return pad;
     }
 
@@ -230,7 +233,7 @@ public static class FrameworkDemoScene
         var hintLine = new GameObject("HintText", hint.Transform);
         hintLine.AddComponent<RectTransform>().Stretch(20f, 10f, 20f, 10f);
         Label hintText = hintLine.AddComponent<Label>();
-        hintText.Text = "Red disc: tap.  Yellow block: drag.  Blue paddle: swipe.\nThe joystick moves the balls on the dark pad,\nand the glass box hides the block.";
+        hintText.Text = "Red disc: tap.  Yellow block: drag.  Blue paddle: swipe.\nThe joystick moves the ball and ring on the dark pad,\nand the glass box hides the block.";
         hintText.FontSize = 36f;
         hintText.Color = Color.White;
         hintText.RaycastTarget = false;

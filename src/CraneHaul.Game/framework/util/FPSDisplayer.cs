@@ -16,7 +16,10 @@ public class FPSDisplayer : Component, IOverlayDrawer
     public TextAlignment textAnchor = TextAlignment.LowerRight;
     public Color color = new(1f, 1f, 1f, 1f);
 
-    // Rebuilt only when what it shows changes, so a steady frame rate costs no allocation.
+    // Texts already shown, found again by their characters: a frame rate that wanders between a few
+    // readings costs no allocation once each reading has been seen. Bounded, for rates that never settle.
+    private const int c_MaxTexts = 512;
+    private readonly HashSet<string> m_Texts = new(StringComparer.Ordinal);
     private string m_Text = "";
 
     protected override void OnCreated()
@@ -44,7 +47,7 @@ public class FPSDisplayer : Component, IOverlayDrawer
         overlay.Label(new UiRect(-0.02f * w, 0.96f * h, w, 0.02f * h), Text(), m_Style);
     }
 
-    /// <summary>"{0:0.0} ms ({1:0.} fps)" of the smoothed values, formatted on the stack and kept while unchanged.</summary>
+    /// <summary>"{0:0.0} ms ({1:0.} fps)" of the smoothed values, formatted on the stack.</summary>
     private string Text()
     {
         Span<char> buffer = stackalloc char[96];
@@ -56,11 +59,24 @@ public class FPSDisplayer : Component, IOverlayDrawer
         }
 
         ReadOnlySpan<char> text = buffer[..n];
-        if (!text.SequenceEqual(m_Text))
+        if (text.SequenceEqual(m_Text))
         {
-            m_Text = new string(text);
+            return m_Text;
         }
 
+        HashSet<string>.AlternateLookup<ReadOnlySpan<char>> seen = m_Texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!seen.TryGetValue(text, out string? known))
+        {
+            if (m_Texts.Count >= c_MaxTexts)
+            {
+                m_Texts.Clear();
+            }
+
+            known = new string(text);
+            m_Texts.Add(known);
+        }
+
+        m_Text = known;
         return m_Text;
     }
 

@@ -38,6 +38,10 @@ internal sealed class RaylibInput : IInputSource
 
     private const float StickDeadZone = 0.15f;
 
+    // Key presses raylib queued since the last frame: a tap that went down and up between two frames
+    // leaves the key's down state unchanged, but it is still in this queue.
+    private readonly bool[] m_Queued = new bool[512];
+
     public void Sample(InputState state)
     {
         state.BeginFrame();
@@ -47,10 +51,20 @@ internal sealed class RaylibInput : IInputSource
 
         SamplePointer(state, h);
 
+        Array.Clear(m_Queued);
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
+        {
+            if (k < m_Queued.Length)
+            {
+                m_Queued[k] = true;
+            }
+        }
+
         foreach (var (key, raylib, alternate) in s_Keys)
         {
             bool down = RL.IsKeyDown(raylib) || (alternate != KeyboardKey.Null && RL.IsKeyDown(alternate));
-            bool pressed = RL.IsKeyPressed(raylib) || (alternate != KeyboardKey.Null && RL.IsKeyPressed(alternate));
+            bool pressed = RL.IsKeyPressed(raylib) || (alternate != KeyboardKey.Null && RL.IsKeyPressed(alternate))
+                || m_Queued[(int)raylib] || (alternate != KeyboardKey.Null && m_Queued[(int)alternate]);
             if (pressed && !down)
             {
                 // Pressed and released between two frames: report both.

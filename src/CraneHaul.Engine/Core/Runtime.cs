@@ -182,10 +182,11 @@ public sealed partial class Runtime
             s.IsBuilding = false;
         }
 
-        // Every object exists now; creation hooks run in scene order, parents before children.
-        for (int i = 0; i < s.m_Roots.Count; i++)
+        // Every object exists now; creation hooks run in scene order, parents before children. A hook
+        // may re-parent its object, so walk the order as it stood when the scene was built.
+        foreach (var root in s.m_Roots.ToArray())
         {
-            CreateTree(s.m_Roots[i]);
+            CreateTree(root);
         }
     }
 
@@ -317,9 +318,15 @@ public sealed partial class Runtime
             }
         }
 
-        for (int i = 0; i < o.Transform.m_Children.Count; i++)
+        List<Transform> children = o.Transform.m_Children;
+        if (children.Count == 0)
         {
-            CreateTree(o.Transform.m_Children[i].GameObject);
+            return;
+        }
+
+        foreach (var child in children.ToArray())
+        {
+            CreateTree(child.GameObject);
         }
     }
 

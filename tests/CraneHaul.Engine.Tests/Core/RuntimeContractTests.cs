@@ -320,6 +320,21 @@ public class RuntimeContractTests
         host.Shutdown();
     }
 
+    [Fact]
+    public void A_creation_hook_that_reparents_its_object_does_not_skip_the_next_sibling()
+    {
+        using var world = new TestWorld(_ =>
+        {
+            var holder = new GameObject("holder");
+            var mover = new GameObject("mover");
+            mover.AddComponent<Probe>().Label = "mover";
+            mover.GetComponent<Probe>()!.WhenCreated = p => p.Transform.SetParent(holder.Transform);
+            new GameObject("next").AddComponent<Probe>().Label = "next";
+        });
+
+        Assert.Equal(new[] { "mover:created", "next:created" }, Probe.Journal);
+    }
+
     public sealed class Late : Component
     {
         public bool WasCreated;

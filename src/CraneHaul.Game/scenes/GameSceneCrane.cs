@@ -48,13 +48,6 @@ public static class GameSceneCrane
         // Keys, the pad and the debug console sit in front of the devices from the first frame on.
         VirtualFinger.Install(Runtime.Require());
 
-        // The backdrop's placeholder crane gives way to the working one.
-        GameObject? standIn = Objects.Find("Crane Stand-in");
-        if (standIn != null)
-        {
-            standIn.Destroy();
-        }
-
         var steel = new Material("Crane Steel", Color.FromBytes(84, 92, 104));
         var yellow = new Material("Crane Paint", Color.FromBytes(250, 184, 40));
         var dark = new Material("Crane Trim", Color.FromBytes(44, 48, 56));

@@ -22,6 +22,9 @@ public sealed class Transform : EngineObject
         m_ChangeStamp = ++s_Stamp;
     }
 
+    /// <summary>The global counter's last value: unchanged means no transform anywhere changed since it was read.</summary>
+    internal static long LastStamp => s_Stamp;
+
     /// <summary>Raised from a global counter whenever this transform's own local values or parent change.</summary>
     internal long m_ChangeStamp;
 

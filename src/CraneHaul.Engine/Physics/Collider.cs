@@ -45,6 +45,10 @@ public abstract class Collider : Component
     [DoNotCopy]
     internal bool m_BuiltTrigger;
 
+    /// <summary>The collider sits on its body's own object, so it moves exactly with the body.</summary>
+    [DoNotCopy]
+    internal bool m_OnOwnerObject;
+
     /// <summary>The material values the collider's contacts were last given.</summary>
     [DoNotCopy]
     internal Vector4 m_BuiltMaterial;
@@ -61,7 +65,7 @@ public abstract class Collider : Component
             if (m_IsTrigger != value)
             {
                 m_IsTrigger = value;
-                m_Dirty = true;
+                MarkDirty();
             }
         }
     }
@@ -70,7 +74,14 @@ public abstract class Collider : Component
     public PhysicsMaterial? Material
     {
         get => m_Material;
-        set => m_Material = value;
+        set
+        {
+            if (!ReferenceEquals(m_Material, value))
+            {
+                m_Material = value;
+                PhysicsMaterial.Changed();
+            }
+        }
     }
 
     /// <summary>The rigid body this collider belongs to, or null when it is static.</summary>
@@ -95,7 +106,14 @@ public abstract class Collider : Component
     /// <summary>The collider's box in its own object's space: centre and full size.</summary>
     internal abstract void GetLocalBox(out Vector3 center, out Vector3 size);
 
-    internal void MarkDirty() => m_Dirty = true;
+    internal void MarkDirty()
+    {
+        m_Dirty = true;
+        if (PhysicsWorld.Of(this) is { } world)
+        {
+            world.m_CollidersDirty = true;
+        }
+    }
 
     protected internal override void OnCreated() => PhysicsWorld.Of(this)?.Register(this);
 

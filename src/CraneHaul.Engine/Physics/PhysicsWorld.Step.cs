@@ -8,6 +8,17 @@ namespace CraneHaul.Engine.Physics;
 
 internal sealed partial class PhysicsWorld
 {
+    /// <summary>The transforms' global change counter when the simulation last matched the scene.</summary>
+    private long m_SyncedStamp = -1;
+
+    /// <summary>Some kinematic body was given a travel velocity that must be taken back once it arrives.</summary>
+    private bool m_KinematicsInMotion;
+
+    /// <summary>A collider's box or trigger flag changed by property.</summary>
+    internal bool m_CollidersDirty = true;
+
+    private int m_SeenMaterialVersion = -1;
+
     /// <summary>Before a step's hooks: code moves made since the last step are teleports.</summary>
     internal void BeforeStep()
     {
@@ -32,6 +43,7 @@ internal sealed partial class PhysicsWorld
         World.Step(step, false);
         m_Queued.Clear();
         WriteBack();
+        m_SyncedStamp = Transform.LastStamp;
         FindTriggers();
         Dispatch();
     }
@@ -42,9 +54,35 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private void SyncPoses(bool stepping)
     {
+        if (stepping && m_SeenMaterialVersion != PhysicsMaterial.s_Version)
+        {
+            m_SeenMaterialVersion = PhysicsMaterial.s_Version;
+            foreach (var c in m_Colliders)
+            {
+                if (c.m_Shape is not null)
+                {
+                    RefreshMaterial(c);
+                }
+            }
+        }
+
+        if (Transform.LastStamp == m_SyncedStamp && !m_CollidersDirty)
+        {
+            // Nothing in the scene moved since the simulation last matched it.
+            if (stepping && m_KinematicsInMotion)
+            {
+                StopKinematics();
+            }
+
+            return;
+        }
+
+        m_CollidersDirty = false;
+        bool anyTravel = false;
         float dt = m_StepLength;
         foreach (var b in m_Bodies)
         {
+            b.m_CodeMoved = false;
             JBody? jb = b.m_Body;
             if (jb is null)
             {
@@ -66,6 +104,7 @@ internal sealed partial class PhysicsWorld
             }
 
             b.m_SeenStamp = stamp;
+            b.m_CodeMoved = true;
             Vector3 p = t.Position;
             Quaternion r = Quaternion.Normalize(t.Rotation);
             if (p == b.m_KnownPosition && r == b.m_KnownRotation)
@@ -85,10 +124,16 @@ internal sealed partial class PhysicsWorld
                 b.m_TargetRotation = r;
                 jb.Velocity = (target - current) / dt;
                 jb.AngularVelocity = AngularStep(currentRot, r) / dt;
+                anyTravel = true;
                 continue;
             }
 
             MovePose(jb, target, r, current, currentRot);
+        }
+
+        if (stepping)
+        {
+            m_KinematicsInMotion = anyTravel;
         }
 
         foreach (var c in m_Colliders)
@@ -98,22 +143,26 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
-            long stamp = c.Transform.WorldStamp;
-            if (stamp == c.m_SeenStamp && !c.m_Dirty)
+            if (c.m_OnOwnerObject)
             {
-                continue;
+                // Its pose is its body's: only a code move of the body or a changed box needs a look.
+                if (!c.m_Dirty && !c.m_Owner!.m_CodeMoved)
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                long stamp = c.Transform.WorldStamp;
+                if (stamp == c.m_SeenStamp && !c.m_Dirty)
+                {
+                    continue;
+                }
+
+                c.m_SeenStamp = stamp;
             }
 
-            c.m_SeenStamp = stamp;
             SyncCollider(c);
-        }
-
-        foreach (var c in m_Colliders)
-        {
-            if (c.m_Shape is not null)
-            {
-                RefreshMaterial(c);
-            }
         }
 
         foreach (var b in m_Bodies)
@@ -121,6 +170,25 @@ internal sealed partial class PhysicsWorld
             if (b.m_Body is not null && b.m_MassDirty)
             {
                 RefreshMass(b);
+            }
+        }
+
+        if (!stepping)
+        {
+            m_SyncedStamp = Transform.LastStamp;
+        }
+    }
+
+    private void StopKinematics()
+    {
+        m_KinematicsInMotion = false;
+        foreach (var b in m_Bodies)
+        {
+            JBody? jb = b.m_Body;
+            if (jb is not null && b.IsKinematic && (jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero))
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
             }
         }
     }
@@ -319,8 +387,8 @@ internal sealed partial class PhysicsWorld
             b.m_SeenStamp = t.WorldStamp;
             foreach (var c in b.m_Colliders)
             {
-                // The write moved the body's colliders with it; that is no move of theirs.
-                if (!c.m_Dirty)
+                // The write moved the body's child colliders with it; that is no move of theirs.
+                if (!c.m_OnOwnerObject && !c.m_Dirty)
                 {
                     c.m_SeenStamp = c.Transform.WorldStamp;
                 }

@@ -611,6 +611,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         c.m_SeenStamp = c.Transform.WorldStamp;
         c.m_Dirty = false;
         c.m_Owner = owner;
+        c.m_OnOwnerObject = owner is not null && ReferenceEquals(owner.GameObject, c.GameObject);
         var box = new BoxShape(size);
         if (owner is null)
         {
@@ -664,6 +665,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         c.m_Shape = null;
         c.m_StaticBody = null;
         c.m_Owner = null;
+        c.m_OnOwnerObject = false;
     }
 
     /// <summary>

@@ -57,6 +57,10 @@ public class RigidBody : Component
     [DoNotCopy]
     internal int m_Depth;
 
+    /// <summary>Code moved the body's transform since the last sync.</summary>
+    [DoNotCopy]
+    internal bool m_CodeMoved;
+
     /// <summary>The colliders currently forming this body's shape.</summary>
     [DoNotCopy]
     internal List<Collider> m_Colliders = new();

@@ -13,14 +13,15 @@ public sealed class WindowHost : IRenderer, IDisposable
     private readonly WindowOptions m_Options;
     private readonly SceneRenderer m_Scene;
     private readonly UiRenderer m_Ui;
-    private int m_AppliedFrameRate = int.MinValue;
+    private readonly FrameClock m_Clock = new();
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
         Runtime = runtime;
         m_Options = options;
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        // No multisampling: under a software renderer it costs as much as the whole scene.
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         m_Scene = new SceneRenderer();
@@ -52,9 +53,11 @@ public sealed class WindowHost : IRenderer, IDisposable
     /// <summary>Runs frames until the window closes, Esc, a quit request or the frame limit.</summary>
     public void Run()
     {
+        // The frame clock paces the frames itself, so it can tell the frame's work apart from the wait.
+        RL.SetTargetFPS(0);
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
         {
-            ApplyFrameRate();
+            m_Clock.BeginFrame();
             if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Escape))
             {
                 break;
@@ -66,6 +69,7 @@ public sealed class WindowHost : IRenderer, IDisposable
             }
 
             Runtime.RunFrame(RL.GetFrameTime());
+            m_Clock.EndFrame(Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60);
             if (m_Options.MaxFrames > 0 && Runtime.FrameCount >= m_Options.MaxFrames)
             {
                 break;
@@ -75,6 +79,11 @@ public sealed class WindowHost : IRenderer, IDisposable
             {
                 break;
             }
+        }
+
+        if (m_Clock.MeasuredFrames > 0)
+        {
+            Log.Info(m_Clock.Summary());
         }
     }
 
@@ -123,16 +132,6 @@ public sealed class WindowHost : IRenderer, IDisposable
         finally
         {
             RL.UnloadImage(image);
-        }
-    }
-
-    private void ApplyFrameRate()
-    {
-        int target = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60;
-        if (target != m_AppliedFrameRate)
-        {
-            RL.SetTargetFPS(target);
-            m_AppliedFrameRate = target;
         }
     }
 }

@@ -60,10 +60,10 @@ public sealed class Mesh : IAsset
     public static Mesh Box => s_Box ??= CreateBox();
 
     /// <summary>A cylinder along y, 1 across and 1 high.</summary>
-    public static Mesh Cylinder => s_Cylinder ??= CreateCylinder(24);
+    public static Mesh Cylinder => s_Cylinder ??= CreateCylinder(16);
 
     /// <summary>A sphere 1 across.</summary>
-    public static Mesh Sphere => s_Sphere ??= CreateSphere(24, 14);
+    public static Mesh Sphere => s_Sphere ??= CreateSphere(16, 8);
 
     /// <summary>A 1 x 1 square in the xz plane, facing up.</summary>
     public static Mesh Plane => s_Plane ??= CreatePlane();

@@ -134,7 +134,7 @@ internal sealed class RenderQueue
             b.InShadowRange = ShadowsOn && b.CastShadows && InShadowBox(b.BoundsCenter, b.BoundsRadius);
         }
 
-        Transparent.Sort(FarToNearComparer.Instance);
+        SortFarToNear(Transparent);
 
         List<ParticleEffect> effects = ViewRegistry.Effects;
         for (int i = 0; i < effects.Count; i++)
@@ -144,6 +144,23 @@ internal sealed class RenderQueue
             {
                 Effects.Add(e);
             }
+        }
+    }
+
+    /// <summary>Insertion sort: the list is short, and List.Sort would allocate a comparison delegate.</summary>
+    private static void SortFarToNear(List<DrawItem> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared < item.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
         }
     }
 

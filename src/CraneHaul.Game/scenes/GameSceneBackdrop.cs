@@ -1,10 +1,171 @@
+using System.Numerics;
 using CraneHaul.Engine.Core;
+using CraneHaul.Engine.View;
 
-/// <summary>The camera, the light and the scenery behind the menus.</summary>
+/// <summary>
+/// The camera, the sun and the scenery of the loading bay: the dock (top 2.4) with the trench for the
+/// truck, the yard around them and the road leading away, in the layout's places. Until the level builds
+/// its own cargo, a row of stand-in blocks waits on the spawn rows.
+/// </summary>
 public static class GameSceneBackdrop
 {
+    /// <summary>Top of the dock and of the truck's bed.</summary>
+    public const float DockTop = 2.4f;
+
+    public static readonly Vector3 CameraPosition = new(-16.293f, 12.5f, -30.11f);
+    public static readonly Vector3 CameraEuler = new(8.52f, 0f, 0f);
+    public static readonly Vector3 LightEuler = new(80f, -30f, 0f);
+
     public static void Build(Scene scene)
     {
         _ = scene;
+        BuildCamera();
+        BuildLight();
+
+        var root = new GameObject("Backdrop");
+        var palette = new BackdropPalette();
+        BuildGround(root.Transform, palette);
+        BuildDock(root.Transform, palette);
+        BuildCargoRow(root.Transform, palette);
+        BuildYard(root.Transform, palette);
+    }
+
+    private static void BuildCamera()
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = CameraPosition;
+        go.Transform.EulerAngles = CameraEuler;
+        Camera camera = go.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 400f;
+        camera.SkyTopColor = new Color(0.30f, 0.56f, 0.88f);
+        camera.SkyHorizonColor = new Color(0.80f, 0.89f, 0.96f);
+        camera.FogColor = new Color(0.80f, 0.89f, 0.96f);
+        camera.FogStart = 45f;
+        camera.FogEnd = 260f;
+    }
+
+    private static void BuildLight()
+    {
+        var go = new GameObject("Sun");
+        go.Transform.EulerAngles = LightEuler;
+        Light light = go.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 0.62f;
+        light.AmbientSkyColor = new Color(0.50f, 0.54f, 0.62f);
+        light.AmbientGroundColor = new Color(0.36f, 0.34f, 0.32f);
+        light.ShadowStrength = 0.8f;
+        light.ShadowDistance = 40f;
+    }
+
+    private static void BuildGround(Transform root, BackdropPalette p)
+    {
+        Box("Ground", root, new Vector3(0f, -0.05f, 60f), new Vector3(600f, 0.1f, 600f), p.Grass, castShadows: false);
+        // The trench under the truck, its floor at road level.
+        Box("Trench Floor", root, new Vector3(0f, 0.01f, 2.35f), new Vector3(5.4f, 0.02f, 15.3f), p.Asphalt, castShadows: false);
+        Box("Road", root, new Vector3(0f, 0.01f, 90f), new Vector3(8f, 0.02f, 160f), p.Asphalt, castShadows: false);
+        for (int i = 0; i < 16; i++)
+        {
+            Box("Road Line", root, new Vector3(0f, 0.03f, 14f + i * 10f), new Vector3(0.25f, 0.02f, 4f), p.Paint, castShadows: false);
+        }
+    }
+
+    private static void BuildDock(Transform root, BackdropPalette p)
+    {
+        // Dock block x -26..10, z -16..9, top 2.4, with the trench x -2.7..2.7 from z -5.3 cut out.
+        Box("Dock West", root, Span(-26f, -2.7f, 0f, DockTop, -16f, 9f), p.Concrete);
+        Box("Dock East", root, Span(2.7f, 10f, 0f, DockTop, -16f, 9f), p.Concrete);
+        Box("Dock Back", root, Span(-2.7f, 2.7f, 0f, DockTop, -16f, -5.3f), p.Concrete);
+
+        // Safety stripes along the trench edges and the dock's front.
+        Box("Edge Stripe", root, Span(-3.0f, -2.7f, DockTop, DockTop + 0.03f, -5.3f, 9f), p.Stripe, castShadows: false);
+        Box("Edge Stripe", root, Span(2.7f, 3.0f, DockTop, DockTop + 0.03f, -5.3f, 9f), p.Stripe, castShadows: false);
+        Box("Edge Stripe", root, Span(-26f, 10f, DockTop, DockTop + 0.03f, -16f, -15.7f), p.Stripe, castShadows: false);
+
+        // Slab joints, so the dock reads as a floor rather than a flat colour.
+        for (float x = -24f; x < 10f; x += 4f)
+        {
+            if (x > -3f && x < 3f)
+            {
+                continue;
+            }
+
+            Box("Slab Joint", root, Span(x, x + 0.06f, DockTop, DockTop + 0.015f, -16f, 9f), p.Joint, castShadows: false);
+        }
+
+        // Bollards along the dock front.
+        for (float x = -24f; x <= 8f; x += 6.4f)
+        {
+            Cylinder("Bollard", root, new Vector3(x, DockTop + 0.45f, 8.4f), new Vector3(0.5f, 0.9f, 0.5f), p.Stripe);
+        }
+    }
+
+    private static void BuildCargoRow(Transform parent, BackdropPalette p)
+    {
+        // The spawner's rows, bottoms on the dock: squares, a bar, an L and a cube waiting for the crane.
+        const float z = -10.093f;
+        Transform root = new GameObject("Stand-in Cargo", parent).Transform;
+        Box("Cargo", root, new Vector3(-10.593f, DockTop + 1f, z), new Vector3(1.8f, 2f, 2f), p.CargoOrange);
+        Box("Cargo", root, new Vector3(-13.093f, DockTop + 0.5f, z), new Vector3(1.8f, 1f, 5f), p.CargoTeal);
+        Box("Cargo", root, new Vector3(-13.093f, DockTop + 1.6f, z), new Vector3(1.2f, 1.2f, 1.2f), p.CargoYellow);
+        Box("Cargo", root, new Vector3(-15.593f, DockTop + 0.5f, z), new Vector3(1.8f, 1f, 2f), p.CargoRed);
+        Box("Cargo", root, new Vector3(-15.593f, DockTop + 1.5f, z - 0.5f), new Vector3(1.8f, 1f, 1f), p.CargoRed);
+        Box("Cargo", root, new Vector3(-18.093f, DockTop + 1.5f, z), new Vector3(1.8f, 3f, 1.2f), p.CargoBlue);
+        Box("Cargo", root, new Vector3(-20.593f, DockTop + 1f, z), new Vector3(1.8f, 2f, 2f), p.CargoGreen);
+        Box("Cargo", root, new Vector3(-20.593f, DockTop + 2.6f, z), new Vector3(1.2f, 1.2f, 1.2f), p.CargoOrange);
+
+        // Pallets and crates further back on the dock.
+        Box("Pallet Stack", parent, new Vector3(-23.5f, DockTop + 0.6f, -3f), new Vector3(2.2f, 1.2f, 2.2f), p.Wood);
+        Box("Pallet Stack", parent, new Vector3(-23.5f, DockTop + 1.5f, -3f), new Vector3(1.6f, 0.6f, 1.6f), p.Wood);
+        Box("Crate", parent, new Vector3(-8.5f, DockTop + 0.5f, 4f), new Vector3(1f, 1f, 1f), p.Wood);
+        Box("Barrel", parent, new Vector3(-6.8f, DockTop + 0.6f, 5.2f), new Vector3(0.8f, 1.2f, 0.8f), p.CargoBlue, Mesh.Cylinder);
+        Box("Barrel", parent, new Vector3(-6.0f, DockTop + 0.6f, 4.4f), new Vector3(0.8f, 1.2f, 0.8f), p.CargoRed, Mesh.Cylinder);
+    }
+
+    private static void BuildYard(Transform root, BackdropPalette p)
+    {
+        // Warehouses and trees around the bay; fog takes the far ones into the sky.
+        Box("Warehouse", root, new Vector3(-40f, 6f, 20f), new Vector3(18f, 12f, 30f), p.WallBlue);
+        Box("Warehouse Roof", root, new Vector3(-40f, 12.4f, 20f), new Vector3(19f, 0.8f, 31f), p.Roof);
+        Box("Warehouse", root, new Vector3(30f, 5f, 30f), new Vector3(16f, 10f, 24f), p.WallCream);
+        Box("Warehouse Roof", root, new Vector3(30f, 10.4f, 30f), new Vector3(17f, 0.8f, 25f), p.Roof);
+        Box("Silo", root, new Vector3(26f, 9f, 60f), new Vector3(8f, 18f, 8f), p.WallCream, Mesh.Cylinder);
+        Box("Silo", root, new Vector3(36f, 8f, 62f), new Vector3(7f, 16f, 7f), p.WallCream, Mesh.Cylinder);
+        Box("Container Stack", root, new Vector3(-28f, 1.3f, 48f), new Vector3(6f, 2.6f, 2.5f), p.CargoRed);
+        Box("Container Stack", root, new Vector3(-28f, 3.9f, 48f), new Vector3(6f, 2.6f, 2.5f), p.CargoTeal);
+        Box("Container Stack", root, new Vector3(-21f, 1.3f, 52f), new Vector3(6f, 2.6f, 2.5f), p.CargoBlue);
+
+        float[] treeX = { -34f, -30f, -46f, 16f, 20f, 48f, -52f, 54f, -14f, 12f };
+        float[] treeZ = { -20f, 70f, 60f, -24f, 80f, 14f, 10f, 48f, 100f, 120f };
+        for (int i = 0; i < treeX.Length; i++)
+        {
+            float h = 3f + (i % 3);
+            Box("Trunk", root, new Vector3(treeX[i], h * 0.5f, treeZ[i]), new Vector3(0.6f, h, 0.6f), p.Wood, Mesh.Cylinder);
+            Box("Crown", root, new Vector3(treeX[i], h + 1.6f, treeZ[i]), new Vector3(4f, 4f, 4f), p.Leaves, Mesh.Sphere);
+        }
+    }
+
+    /// <summary>The centre and size of the box between two corners.</summary>
+    private static (Vector3 Center, Vector3 Size) Span(float x0, float x1, float y0, float y1, float z0, float z1) =>
+        (new Vector3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, y1 - y0, z1 - z0));
+
+    private static MeshRenderer Box(string name, Transform parent, (Vector3 Center, Vector3 Size) span, Material material, bool castShadows = true, bool isStatic = true) =>
+        Box(name, parent, span.Center, span.Size, material, null, castShadows, isStatic);
+
+    private static MeshRenderer Cylinder(string name, Transform parent, Vector3 center, Vector3 size, Material material) =>
+        Box(name, parent, center, size, material, Mesh.Cylinder);
+
+    private static MeshRenderer Box(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, bool castShadows = true, bool isStatic = true)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = center;
+        go.Transform.LocalScale = size;
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh ?? Mesh.Box;
+        r.Material = material;
+        r.CastShadows = castShadows;
+        r.IsStatic = isStatic;
+        return r;
     }
 }

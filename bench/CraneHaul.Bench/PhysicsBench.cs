@@ -38,7 +38,9 @@ internal static class PhysicsBench
 
         // Warm both up (JIT, settling, first sleeps), then time alternating blocks.
         Advance(host, bare, 10, out _, out _);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Advance(host, bare, rounds, out double layerSeconds, out double bareSeconds);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int steps = rounds * Block;
         int bodies = ((PhysicsWorld)host.Runtime.Physics!).BodyCount;
         host.Shutdown();
@@ -47,6 +49,8 @@ internal static class PhysicsBench
         double bareUs = bareSeconds * 1e6 / steps;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"physics bodies={bodies} steps={steps} layer_us_per_step={layerUs:F1} bare_us_per_step={bareUs:F1} ratio={layerUs / bareUs:F3}"));
+        // Both sides together, so the figure is an upper bound for the layer's own steps.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics_alloc bytes_per_step={(double)allocated / steps:F1}"));
         return 0;
     }
 

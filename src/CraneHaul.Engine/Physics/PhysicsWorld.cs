@@ -720,7 +720,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
 
         Collider a = sa.Collider;
         Collider b = sb.Collider;
-        if (a.m_BuiltTrigger || b.m_BuiltTrigger)
+        if (a.m_BuiltTrigger || b.m_BuiltTrigger || a.m_Destroyed || b.m_Destroyed)
         {
             return false;
         }

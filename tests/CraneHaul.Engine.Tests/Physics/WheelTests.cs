@@ -101,6 +101,23 @@ public sealed class WheelTests
     }
 
     [Fact]
+    public void Sprung_masses_follow_the_centre_of_mass()
+    {
+        Car car = null!;
+        using var world = new TestWorld(_ =>
+        {
+            car = BuildCar(new Vector3(0, 3, 0), 8000f);
+            // Wheelbase 3.0 with the centre of mass 1.0 behind the front axle: the front pair carries 2/3.
+            car.Body.CenterOfMass = new Vector3(0, 0.5f, 0.5f);
+        });
+        Steps(world, 1);
+        Assert.InRange(car.Wheels[0].SprungMass, 2666.6f - 1f, 2666.7f + 1f);
+        Assert.InRange(car.Wheels[1].SprungMass, 2666.6f - 1f, 2666.7f + 1f);
+        Assert.InRange(car.Wheels[2].SprungMass, 1333.3f - 1f, 1333.4f + 1f);
+        Assert.Equal(new Vector3(0, 0.5f, 0.5f), car.Body.CenterOfMass);
+    }
+
+    [Fact]
     public void Braking_stops_a_spin_and_never_reverses_it()
     {
         Car car = null!;

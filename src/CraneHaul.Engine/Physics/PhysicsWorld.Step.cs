@@ -107,6 +107,13 @@ internal sealed partial class PhysicsWorld
             b.m_CodeMoved = true;
             Vector3 p = t.Position;
             Quaternion r = Quaternion.Normalize(t.Rotation);
+            if (!MathX.IsFinite(p) || !MathX.IsFinite(r))
+            {
+                // A broken pose from code is not taken in; the body stays where the simulation has it.
+                Log.Warning("The pose given to " + b.Name + " is not a number; the body keeps its place");
+                continue;
+            }
+
             if (p == b.m_KnownPosition && r == b.m_KnownRotation)
             {
                 continue;
@@ -253,6 +260,12 @@ internal sealed partial class PhysicsWorld
 
         c.m_Dirty = false;
         Describe(c, owner, out Vector3 offset, out Quaternion rot, out Vector3 size);
+        if (!MathX.IsFinite(offset) || !MathX.IsFinite(rot) || !MathX.IsFinite(size))
+        {
+            Log.Warning("The box of " + c.Name + " is not a number; the collider keeps its last shape");
+            return;
+        }
+
         ColliderShape shape = c.m_Shape!;
         if (size != c.m_BuiltSize)
         {

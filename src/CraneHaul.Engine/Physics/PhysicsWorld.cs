@@ -530,6 +530,13 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         Transform t = b.Transform;
         Vector3 p = t.Position;
         Quaternion r = Quaternion.Normalize(t.Rotation);
+        if (!MathX.IsFinite(p) || !MathX.IsFinite(r))
+        {
+            Log.Warning("The pose of " + b.Name + " is not a number; its body starts at the origin");
+            p = Vector3.Zero;
+            r = Quaternion.Identity;
+        }
+
         b.m_KnownPosition = p;
         b.m_KnownRotation = r;
         b.m_SeenStamp = t.WorldStamp;
@@ -604,6 +611,12 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         }
 
         Describe(c, owner, out Vector3 offset, out Quaternion rot, out Vector3 size);
+        if (!MathX.IsFinite(offset) || !MathX.IsFinite(rot) || !MathX.IsFinite(size))
+        {
+            Log.Warning("The box of " + c.Name + " is not a number; the collider takes no part until it is");
+            return;
+        }
+
         c.m_BuiltOffset = offset;
         c.m_BuiltRotation = rot;
         c.m_BuiltSize = size;

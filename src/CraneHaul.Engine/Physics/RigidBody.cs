@@ -101,6 +101,11 @@ public class RigidBody : Component
         get => m_UseGravity;
         set
         {
+            if (m_UseGravity == value)
+            {
+                return;
+            }
+
             m_UseGravity = value;
             if (m_Body is not null)
             {

@@ -100,4 +100,34 @@ public sealed class LifecycleTests
         Steps(world, 20);
         Assert.Equal(2, log.Count("begin Cargo/Magnet"));
     }
+
+    [Fact]
+    public void A_body_added_to_an_object_takes_over_its_static_colliders()
+    {
+        GameObject crate = null!;
+        using var world = new TestWorld(_ =>
+        {
+            Floor(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            crate = Floor(new Vector3(0, 3, 0), Vector3.One, "Crate");
+        });
+        Steps(world, 10);
+        Assert.Equal(3f, crate.Transform.Position.Y);
+        var body = crate.AddComponent<RigidBody>();
+        Steps(world, 60);
+        Assert.Same(body, crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_pose_that_is_not_a_number_is_refused_with_a_warning()
+    {
+        RigidBody box = null!;
+        using var world = new TestWorld(_ => box = Box("Crate", new Vector3(0, 3, 0), Vector3.One));
+        Steps(world, 2);
+        box.Transform.Position = new Vector3(float.NaN, 0, 0);
+        Steps(world, 2);
+        // The simulation kept the body, and its next write put a sound pose back on the transform.
+        Assert.True(Finite(box));
+        Assert.Contains(world.Log.Entries, e => e.Message.Contains("not a number", StringComparison.Ordinal));
+    }
 }

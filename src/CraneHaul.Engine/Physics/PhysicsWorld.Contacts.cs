@@ -175,6 +175,28 @@ internal sealed partial class PhysicsWorld
         return points;
     }
 
+    /// <summary>Contact sets the simulation removed on its own (not through a separation) end their pairs.</summary>
+    private void EndVanishedContacts()
+    {
+        foreach (var kv in m_ArbiterPairs)
+        {
+            if (World.GetArbiter(kv.Key.Key1, kv.Key.Key2, out _))
+            {
+                continue;
+            }
+
+            ContactPair pair = kv.Value;
+            m_ArbiterPairs.Remove(kv.Key);
+            pair.Count--;
+            if (pair.Count <= 0)
+            {
+                m_Pairs.Remove(pair.Key);
+                m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pair.Key, Kind = 0, Order = m_EventOrder++, Points = Array.Empty<Vector3>() });
+                m_PairPool.Push(pair);
+            }
+        }
+    }
+
     /// <summary>Ends every contact and trigger pair of the collider without telling anyone.</summary>
     private void PurgePairs(Collider c)
     {

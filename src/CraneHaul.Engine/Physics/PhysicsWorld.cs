@@ -282,6 +282,8 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
             jb.MotionType = MotionType.Kinematic;
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
+            // The simulation drops a kinematic body's contacts with statics without a word: they end here.
+            EndVanishedContacts();
         }
         else
         {

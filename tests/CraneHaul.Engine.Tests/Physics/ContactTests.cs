@@ -176,4 +176,24 @@ public sealed class ContactTests
         Assert.True(Vector3.Distance(at, load.Transform.Position) < 0.005f, "the load crept by " + Vector3.Distance(at, load.Transform.Position));
         Assert.True(load.Velocity.Length() < 0.01f);
     }
+
+    [Fact]
+    public void A_body_made_kinematic_on_a_static_floor_ends_that_contact()
+    {
+        RigidBody box = null!;
+        EventLog log = null!;
+        using var world = new TestWorld(_ =>
+        {
+            Floor(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            box = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 2f);
+            log = box.GameObject.AddComponent<EventLog>();
+        });
+        Steps(world, 10);
+        box.IsKinematic = true;
+        Steps(world, 2);
+        Assert.Equal(1, log.Count("end Crate/Floor"));
+        box.IsKinematic = false;
+        Steps(world, 5);
+        Assert.Equal(2, log.Count("begin Crate/Floor"));
+    }
 }

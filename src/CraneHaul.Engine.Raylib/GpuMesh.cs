@@ -16,6 +16,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>The source version this upload was made from (mesh version or batch version).</summary>
     public int Version { get; set; } = -1;
 
+    /// <summary>The renderer's frame number when this was last drawn.</summary>
+    public int LastUsedFrame { get; set; }
+
     public int VertexCount => m_Loaded ? m_Mesh.VertexCount : 0;
 
     public uint VaoId => m_Mesh.VaoId;

@@ -22,7 +22,7 @@ namespace CraneHaul.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 1536;
+    private const int ShadowMapSize = 2048;
     private const int ShadowSlot = 4;
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderQueue m_Queue = new();
     private readonly Dictionary<EMesh, GpuMesh> m_Meshes = new();
     private readonly Dictionary<StaticBatch, GpuMesh> m_Batches = new();
+    private readonly List<EMesh> m_Unused = new();
     private readonly LitShader m_LitShadowed;
     private readonly LitShader m_LitPlain;
     private LitShader m_Lit;
@@ -58,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 m_FogColor;
     private Vector2 m_FogRange;
     private Vector3 m_ViewPos;
+    private int m_Frame;
 
     public SceneRenderer()
     {
@@ -84,8 +86,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _ = runtime;
         DrawCalls = 0;
+        m_Frame++;
         m_Queue.Build();
         ReleaseRetiredBatches();
+        ReleaseUnusedMeshes();
         View.Camera? camera = m_Queue.Camera;
         if (camera is null)
         {
@@ -479,13 +483,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
     }
 
-    private void ParticleFace(Vector3 c, Vector3 n, Vector3 u, Vector3 v, float half, EColor color, float fog)
+    private void ParticleFace(Vector3 center, Vector3 n, Vector3 u, Vector3 v, float half, EColor color, float fog)
     {
         Vector3 ambient = Vector3.Lerp(m_AmbientGround, m_AmbientSky, n.Y * 0.5f + 0.5f);
         Vector3 shade = ambient + m_SunColor * MathF.Max(0f, Vector3.Dot(n, m_SunDir));
-        Vector3 rgb = Vector3.Lerp(new Vector3(color.R, color.G, color.B) * shade, m_FogColor, fog);
+        // The same light as the lit shader: squared colour, lit, square root.
+        var c0 = new Vector3(color.R, color.G, color.B);
+        Vector3 rgb = Vector3.Lerp(Vector3.SquareRoot(c0 * c0 * shade), m_FogColor, fog);
         Rlgl.Color4ub(ToByte(rgb.X), ToByte(rgb.Y), ToByte(rgb.Z), ToByte(color.A));
-        Vector3 f = c + n * half;
+        Vector3 f = center + n * half;
         u *= half;
         v *= half;
         Vertex(f - u - v);
@@ -515,6 +521,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             gpu.Load(mesh);
         }
 
+        gpu.LastUsedFrame = m_Frame;
         return gpu;
     }
 
@@ -580,6 +587,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         gpu.Upload();
         gpu.Version = batch.Version;
+    }
+
+    /// <summary>Meshes built for a level go with it: uploads not drawn for a while are freed, checked now and then.</summary>
+    private void ReleaseUnusedMeshes()
+    {
+        const int CheckEvery = 300;
+        const int KeepFor = 600;
+        if (m_Frame % CheckEvery != 0)
+        {
+            return;
+        }
+
+        m_Unused.Clear();
+        foreach (var pair in m_Meshes)
+        {
+            if (m_Frame - pair.Value.LastUsedFrame > KeepFor)
+            {
+                m_Unused.Add(pair.Key);
+            }
+        }
+
+        for (int i = 0; i < m_Unused.Count; i++)
+        {
+            if (m_Meshes.Remove(m_Unused[i], out GpuMesh? gpu))
+            {
+                gpu.Dispose();
+            }
+        }
+
+        m_Unused.Clear();
     }
 
     private void ReleaseRetiredBatches()

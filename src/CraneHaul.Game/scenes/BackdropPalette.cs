@@ -21,6 +21,8 @@ public sealed class BackdropPalette
     public Material CargoBlue { get; } = new("Cargo Blue", Color.FromBytes(74, 130, 220));
     public Material CargoGreen { get; } = new("Cargo Green", Color.FromBytes(120, 196, 90));
     public Material Wood { get; } = new("Wood", Color.FromBytes(168, 118, 74));
+    public Material Hill { get; } = new("Hill", Color.FromBytes(112, 160, 92));
+    public Material HillFar { get; } = new("Far Hill", Color.FromBytes(96, 146, 104));
     public Material Leaves { get; } = new("Leaves", Color.FromBytes(92, 158, 82));
     public Material WallBlue { get; } = new("Wall Blue", Color.FromBytes(150, 176, 204));
     public Material WallCream { get; } = new("Wall Cream", Color.FromBytes(232, 220, 196));

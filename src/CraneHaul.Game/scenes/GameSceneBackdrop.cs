@@ -42,8 +42,8 @@ public static class GameSceneBackdrop
         camera.SkyTopColor = new Color(0.30f, 0.56f, 0.88f);
         camera.SkyHorizonColor = new Color(0.80f, 0.89f, 0.96f);
         camera.FogColor = new Color(0.80f, 0.89f, 0.96f);
-        camera.FogStart = 45f;
-        camera.FogEnd = 260f;
+        camera.FogStart = 50f;
+        camera.FogEnd = 380f;
     }
 
     private static void BuildLight()
@@ -135,6 +135,12 @@ public static class GameSceneBackdrop
         Box("Container Stack", root, new Vector3(-28f, 1.3f, 48f), new Vector3(6f, 2.6f, 2.5f), p.CargoRed);
         Box("Container Stack", root, new Vector3(-28f, 3.9f, 48f), new Vector3(6f, 2.6f, 2.5f), p.CargoTeal);
         Box("Container Stack", root, new Vector3(-21f, 1.3f, 52f), new Vector3(6f, 2.6f, 2.5f), p.CargoBlue);
+
+        // Low hills on the horizon, half sunk, which the fog turns blue-green.
+        Box("Hill", root, new Vector3(-90f, -6f, 210f), new Vector3(150f, 34f, 70f), p.Hill, Mesh.Sphere, castShadows: false);
+        Box("Hill", root, new Vector3(40f, -8f, 250f), new Vector3(190f, 44f, 80f), p.HillFar, Mesh.Sphere, castShadows: false);
+        Box("Hill", root, new Vector3(130f, -5f, 190f), new Vector3(120f, 28f, 60f), p.Hill, Mesh.Sphere, castShadows: false);
+        Box("Hill", root, new Vector3(-170f, -8f, 120f), new Vector3(90f, 36f, 140f), p.HillFar, Mesh.Sphere, castShadows: false);
 
         float[] treeX = { -34f, -30f, -46f, 16f, 20f, 48f, -52f, 54f, -14f, 12f };
         float[] treeZ = { -20f, 70f, 60f, -24f, 80f, 14f, 10f, 48f, 100f, 120f };

@@ -104,6 +104,17 @@ public sealed class MeshRendererTests
         queue.Build();
         Assert.Equal(1, queue.MergesLastBuild);
         Assert.Equal(3, batch.Members.Count);
+
+        // When the scenery goes, so does its merged mesh.
+        foreach (var r in batch.Members.ToArray())
+        {
+            Objects.Destroy(r.GameObject);
+        }
+
+        world.Step();
+        queue.Build();
+        Assert.Empty(queue.Batches);
+        Assert.Same(batch, Assert.Single(queue.Retired));
     }
 
     [Theory]

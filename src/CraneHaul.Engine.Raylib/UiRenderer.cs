@@ -35,8 +35,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         m_White = Rlgl.GetTextureIdDefault();
     }
 
-    public string StatusText { get; set; } = "";
-
     public void Draw(Runtime runtime)
     {
         if (runtime.Ui is not UiSystem ui)

@@ -33,9 +33,6 @@ public sealed class WindowHost : IRenderer, IDisposable
 
     public Runtime Runtime { get; }
 
-    /// <summary>A line of status the placeholder drawing shows (scene phase and the like).</summary>
-    public Func<string>? Status { get; set; }
-
     public string? ScreenshotWritten { get; private set; }
 
     /// <summary>Whether a window could be opened here at all (a display is reachable).</summary>
@@ -91,7 +88,6 @@ public sealed class WindowHost : IRenderer, IDisposable
     {
         RL.BeginDrawing();
         m_Scene.Draw(runtime);
-        m_Ui.StatusText = Status?.Invoke() ?? "";
         m_Ui.Draw(runtime);
         RL.EndDrawing();
 

@@ -89,7 +89,6 @@ internal static class GameLauncher
                     ScreenshotFrame = options.ScreenshotFrame,
                     MaxFrames = options.Frames ?? 0,
                 });
-                window.Status = () => "phase " + PhaseName();
                 Open(runtime, options.Scene);
                 window.Run();
                 Summarise(runtime, wall, tally, output);

@@ -12,7 +12,8 @@ namespace CraneHaul.Engine.Raylib;
 /// <summary>
 /// Draws the main camera's view of the loaded scenes: a sky gradient, lit surfaces with the sun's shadow
 /// map and soft fog, static scenery merged into a few meshes, particle blocks, then the world-space
-/// canvases and see-through objects.
+/// canvases and see-through objects. The whole 3D image goes through <see cref="EdgeSmoothingPass"/> on
+/// its way to the screen.
 /// <para>
 /// The engine's world is left-handed; GL's is right-handed. Rather than touching any vertex, the view
 /// matrix mirrors z on the way into eye space, so every position (meshes, particles, whatever
@@ -37,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Raylib_cs.Camera3D s_AnyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
 
     private readonly RenderQueue m_Queue = new();
+    private readonly EdgeSmoothingPass m_Smoothing = new();
     private readonly Dictionary<EMesh, GpuMesh> m_Meshes = new();
     private readonly Dictionary<StaticBatch, GpuMesh> m_Batches = new();
     private readonly List<EMesh> m_Unused = new();
@@ -107,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShadowMap();
         }
 
+        bool smoothing = m_Smoothing.Begin(width, height);
         RL.ClearBackground(ToRl(camera.SkyHorizonColor));
         DrawSky(camera, width, height);
 
@@ -145,6 +148,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
+        if (smoothing)
+        {
+            m_Smoothing.End();
+        }
     }
 
     public void Dispose()
@@ -170,6 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.UnloadShader(m_LitShadowed.Shader);
         RL.UnloadShader(m_LitPlain.Shader);
         RL.UnloadShader(m_Depth);
+        m_Smoothing.Dispose();
     }
 
     /// <summary>GL's perspective projection from the camera, in row-vector form.</summary>

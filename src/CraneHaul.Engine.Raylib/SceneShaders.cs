@@ -1,6 +1,9 @@
 namespace CraneHaul.Engine.Raylib;
 
-/// <summary>The scene's GLSL 3.3 programs: the lit surface shader and the depth-only shadow caster.</summary>
+/// <summary>
+/// The scene's GLSL 3.3 programs: the lit surface shader, the depth-only shadow caster and the edge
+/// smoothing that copies the finished 3D image to the screen.
+/// </summary>
 internal static class SceneShaders
 {
     public const string LitVertex = """
@@ -107,6 +110,65 @@ internal static class SceneShaders
         void main()
         {
             finalColor = vec4(1.0);
+        }
+        """;
+
+    /// <summary>Draws the screen-filling copy of the 3D image: positions through raylib's matrices, texture coordinates as given.</summary>
+    public const string EdgeSmoothVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Softens stair-stepped edges in the finished 3D image. Four diagonal neighbours give the local contrast
+    /// and the direction the edge runs in; the pixel is then blurred along that edge, not across it. Where the
+    /// wider blur would pick up colour from beyond the edge, the narrow one is kept. Nine taps in all: a
+    /// fraction of what multisampling costs a software renderer.
+    /// </summary>
+    public const string EdgeSmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        const float reduceMin = 1.0 / 128.0;
+        const float reduceMul = 1.0 / 8.0;
+        const float spanMax = 8.0;
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lumaNW = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, toLuma);
+            float lumaNE = dot(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb, toLuma);
+            float lumaSW = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb, toLuma);
+            float lumaSE = dot(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb, toLuma);
+            float lumaM = dot(m, toLuma);
+            float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
+            float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
+
+            // The luma gradient across the edge, turned a quarter: the direction along it.
+            vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
+            float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 * reduceMul), reduceMin);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-spanMax), vec2(spanMax)) * texel;
+
+            vec3 near = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb
+                + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb
+                + texture(texture0, uv + dir * 0.5).rgb);
+            float lumaWide = dot(wide, toLuma);
+            finalColor = vec4((lumaWide < lumaMin || lumaWide > lumaMax) ? near : wide, 1.0);
         }
         """;
 }

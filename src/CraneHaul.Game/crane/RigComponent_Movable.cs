@@ -27,7 +27,17 @@ public class RigComponent_Movable : RigAttach
     {
         float v = m_TouchManager!.GetVerticalInput();
         m_HeightDifference += v;
-        float h = Math.Clamp(m_InitialHeight + m_HeightDifference, m_ClampHeight.X, m_ClampHeight.Y);
+        // Compared by hand: an inverted range from the scene pins the base rather than failing every step.
+        float h = m_InitialHeight + m_HeightDifference;
+        if (h < m_ClampHeight.X)
+        {
+            h = m_ClampHeight.X;
+        }
+        else if (h > m_ClampHeight.Y)
+        {
+            h = m_ClampHeight.Y;
+        }
+
         m_HeightDifference = h - m_InitialHeight;
         Vector3 current = Transform.Position;
         float height = m_InitialHeight + m_HeightDifference;

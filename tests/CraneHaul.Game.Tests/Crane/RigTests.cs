@@ -215,4 +215,16 @@ public class RigTests
         Assert.Equal(5.5f, rig.Base.Transform.Position.Y, 4);
         Assert.Equal(0.85f, rig.Base.m_PathProgress);
     }
+
+    [Fact]
+    public void An_inverted_height_range_pins_the_base_instead_of_stopping_it()
+    {
+        // The scene runs with hook exceptions rethrown, so a failing step fails the test.
+        using var rig = new BaseOnTrack(new Vector2(1.5f, 0.1f), new Vector2(6, 4));
+        rig.Hold(Vector2.UnitX);
+        rig.Scene.Step();
+
+        Assert.Equal(6f, rig.Base.Transform.Position.Y, 4);
+        Assert.Equal(0.84f, rig.Base.m_PathProgress, 5);
+    }
 }

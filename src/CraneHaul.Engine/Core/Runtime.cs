@@ -19,6 +19,7 @@ public sealed partial class Runtime
     private readonly List<Routine> m_Routines = new();
     private readonly List<EngineObject> m_PendingDestroy = new();
     private readonly List<Component> m_Scratch = new();
+    private readonly List<Transform> m_TreeScratch = new();
     private SceneDefinition? m_PendingLoad;
     private bool m_PendingAdditive;
     private Scene? m_Building;
@@ -91,6 +92,9 @@ public sealed partial class Runtime
     public IReadOnlyList<Scene> LoadedScenes => m_Loaded;
 
     public IReadOnlyList<SceneDefinition> Catalog => m_Catalog;
+
+    /// <summary>Every live component of the loaded scenes, in creation order.</summary>
+    public IReadOnlyList<Component> LiveComponents => m_Live;
 
     /// <summary>Physics steps run so far, for tests and benchmarks.</summary>
     public int PhysicsStepCount { get; private set; }
@@ -184,10 +188,13 @@ public sealed partial class Runtime
 
         // Every object exists now; creation hooks run in scene order, parents before children. A hook
         // may re-parent its object, so walk the order as it stood when the scene was built.
-        foreach (var root in s.m_Roots.ToArray())
+        int from = m_TreeScratch.Count;
+        foreach (var root in s.m_Roots)
         {
-            CreateTree(root);
+            m_TreeScratch.Add(root.Transform);
         }
+
+        CreateSnapshot(from);
     }
 
     /// <summary>One rendered frame.</summary>
@@ -318,16 +325,24 @@ public sealed partial class Runtime
             }
         }
 
-        List<Transform> children = o.Transform.m_Children;
-        if (children.Count == 0)
+        int from = m_TreeScratch.Count;
+        m_TreeScratch.AddRange(o.Transform.m_Children);
+        CreateSnapshot(from);
+    }
+
+    /// <summary>
+    /// Creates the trees whose roots sit in the scratch list from <paramref name="from"/> on, then drops them.
+    /// Walking a copy keeps the order as it stood, even when a hook re-parents its object; one shared list
+    /// keeps showing objects during play free of allocation.
+    /// </summary>
+    private void CreateSnapshot(int from)
+    {
+        for (int i = from; i < m_TreeScratch.Count; i++)
         {
-            return;
+            CreateTree(m_TreeScratch[i].GameObject);
         }
 
-        foreach (var child in children.ToArray())
-        {
-            CreateTree(child.GameObject);
-        }
+        m_TreeScratch.RemoveRange(from, m_TreeScratch.Count - from);
     }
 
     internal void OnShownChanged(GameObject o, bool shown)
@@ -408,9 +423,6 @@ public sealed partial class Runtime
             TriggerPhase.Stay => PhysicsEvent.TriggerStay,
             _ => PhysicsEvent.TriggerExit,
         }, null, other);
-
-    /// <summary>Visits every live component of the loaded scenes, in creation order.</summary>
-    public IReadOnlyList<Component> LiveComponents => m_Live;
 
     private void Dispatch(GameObject target, PhysicsEvent kind, Contact? contact, Collider? other)
     {

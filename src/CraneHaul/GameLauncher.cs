@@ -64,47 +64,41 @@ internal static class GameLauncher
         var wall = Stopwatch.StartNew();
         var tally = new AttemptTally();
         tally.Attach();
-        Runtime? runtime = null;
         try
         {
-            if (options.Headless)
-            {
-                var host = new HeadlessHost(new RuntimeOptions { DataDir = dataDir });
-                runtime = host.Runtime;
-                GameScenes.Register(runtime);
-                Open(runtime, options.Scene);
-                int frames = options.Frames ?? DefaultHeadlessFrames;
-                while (runtime.FrameCount < frames && !runtime.QuitRequested)
-                {
-                    host.Step();
-                }
-            }
-            else
-            {
-                runtime = new Runtime(new RuntimeOptions { DataDir = dataDir });
-                GameScenes.Register(runtime);
-                using var window = new WindowHost(runtime, new WindowOptions
-                {
-                    ScreenshotFile = options.Screenshot,
-                    ScreenshotFrame = options.ScreenshotFrame,
-                    MaxFrames = options.Frames ?? 0,
-                });
-                Open(runtime, options.Scene);
-                window.Run();
-                Summarise(runtime, wall, tally, output);
-                runtime.Shutdown();
-                return options.Screenshot is not null && string.IsNullOrEmpty(window.ScreenshotWritten) ? 1 : 0;
-            }
-
+            var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir });
+            GameScenes.Register(runtime);
+            int exit = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
             Summarise(runtime, wall, tally, output);
             runtime.Shutdown();
-            return 0;
+            return exit;
         }
         finally
         {
             tally.Detach();
             Log.CloseFile();
         }
+    }
+
+    private static int RunHeadless(Runtime runtime, LaunchOptions options)
+    {
+        var host = new HeadlessHost(runtime);
+        Open(runtime, options.Scene);
+        host.Step(options.Frames ?? DefaultHeadlessFrames);
+        return 0;
+    }
+
+    private static int RunWindow(Runtime runtime, LaunchOptions options)
+    {
+        using var window = new WindowHost(runtime, new WindowOptions
+        {
+            ScreenshotFile = options.Screenshot,
+            ScreenshotFrame = options.ScreenshotFrame,
+            MaxFrames = options.Frames ?? 0,
+        });
+        Open(runtime, options.Scene);
+        window.Run();
+        return options.Screenshot is not null && string.IsNullOrEmpty(window.ScreenshotWritten) ? 1 : 0;
     }
 
     private static void Open(Runtime runtime, string? scene)

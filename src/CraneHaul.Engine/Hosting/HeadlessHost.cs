@@ -12,8 +12,14 @@ public sealed class HeadlessHost
     public const float DefaultFrameTime = 1f / 60f;
 
     public HeadlessHost(RuntimeOptions? options = null)
+        : this(new Runtime(options))
     {
-        Runtime = new Runtime(options);
+    }
+
+    /// <summary>Drives a runtime made elsewhere; its input becomes this host's script.</summary>
+    public HeadlessHost(Runtime runtime)
+    {
+        Runtime = runtime;
         Input = new ScriptedInput();
         Runtime.InputSource = Input;
     }

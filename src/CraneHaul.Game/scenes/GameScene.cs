@@ -8,7 +8,6 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
-        _ = scene;
         var managers = new GameObject("Managers");
         managers.AddComponent<ForcePreload>();
         managers.AddComponent<FSMManager>();

@@ -5,7 +5,6 @@ public static class StartupScene
 {
     public static void Build(Scene scene)
     {
-        _ = scene;
         new GameObject("Preload").AddComponent<Preload>();
     }
 }

@@ -58,18 +58,21 @@ internal sealed unsafe class GpuMesh : IDisposable
         new Span<byte>(c, tris.Length * 4).Fill(255);
         for (int i = 0; i < tris.Length; i++)
         {
-            Vector3 a = v[tris[i]];
-            Vector3 b = n[tris[i]];
-            p[i * 3] = a.X;
-            p[i * 3 + 1] = a.Y;
-            p[i * 3 + 2] = a.Z;
-            q[i * 3] = b.X;
-            q[i * 3 + 1] = b.Y;
-            q[i * 3 + 2] = b.Z;
+            Put(p, i, v[tris[i]]);
+            Put(q, i, n[tris[i]]);
         }
 
         Upload();
         Version = mesh.Version;
+    }
+
+    /// <summary>Writes <paramref name="value"/> as the <paramref name="index"/>th of a run of packed xyz triples.</summary>
+    public static void Put(float* triples, int index, Vector3 value)
+    {
+        float* at = triples + index * 3;
+        at[0] = value.X;
+        at[1] = value.Y;
+        at[2] = value.Z;
     }
 
     public void Release()

@@ -578,14 +578,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RlColor tint = baked ? ToRl(r.Material!.Color) : RlColor.White;
             for (int i = 0; i < tris.Length; i++, k++)
             {
-                Vector3 a = Vector3.Transform(v[tris[i]], world);
-                Vector3 b = MathX.SafeNormalize(Vector3.TransformNormal(n[tris[i]], normal));
-                p[k * 3] = a.X;
-                p[k * 3 + 1] = a.Y;
-                p[k * 3 + 2] = a.Z;
-                q[k * 3] = b.X;
-                q[k * 3 + 1] = b.Y;
-                q[k * 3 + 2] = b.Z;
+                GpuMesh.Put(p, k, Vector3.Transform(v[tris[i]], world));
+                GpuMesh.Put(q, k, MathX.SafeNormalize(Vector3.TransformNormal(n[tris[i]], normal)));
                 col[k * 4] = tint.R;
                 col[k * 4 + 1] = tint.G;
                 col[k * 4 + 2] = tint.B;

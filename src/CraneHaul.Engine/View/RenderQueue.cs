@@ -263,7 +263,6 @@ internal sealed class RenderQueue
 
             batch.Dirty = false;
             batch.Members.Clear();
-            int vertices = 0;
             Vector3 min = new(float.MaxValue);
             Vector3 max = new(float.MinValue);
             for (int i = 0; i < renderers.Count; i++)
@@ -272,7 +271,6 @@ internal sealed class RenderQueue
                 if (ReferenceEquals(r.m_Batch, batch))
                 {
                     batch.Members.Add(r);
-                    vertices += r.Mesh!.VertexCount;
                     Vector3 e = new(r.m_BoundsRadius);
                     min = Vector3.Min(min, r.m_BoundsCenter - e);
                     max = Vector3.Max(max, r.m_BoundsCenter + e);
@@ -287,7 +285,6 @@ internal sealed class RenderQueue
                 continue;
             }
 
-            batch.VertexCount = vertices;
             batch.BoundsMin = min;
             batch.BoundsMax = max;
             batch.Version++;

@@ -21,8 +21,6 @@ internal sealed class StaticBatch
 
     public int Version { get; set; }
 
-    public int VertexCount { get; set; }
-
     public Vector3 BoundsMin { get; set; }
 
     public Vector3 BoundsMax { get; set; }

@@ -21,8 +21,7 @@ public sealed class CraneDebugOptions : DebugOptions
         }
         set
         {
-            Log.Info("Horizontal Speed : " + value.ToString(CultureInfo.InvariantCulture));
-            OnPropertyChanged("Horizontal Speed");
+            Announce("Horizontal Speed", value);
             DebugManager? manager = DebugManager.Instance;
             if (manager != null)
             {
@@ -43,13 +42,19 @@ public sealed class CraneDebugOptions : DebugOptions
         }
         set
         {
-            Log.Info("Vertical Speed : " + value.ToString(CultureInfo.InvariantCulture));
-            OnPropertyChanged("Vertical Speed");
+            Announce("Vertical Speed", value);
             DebugManager? manager = DebugManager.Instance;
             if (manager != null)
             {
                 manager.m_VerticalSpeed = value;
             }
         }
+    }
+
+    /// <summary>Logs the new value and tells the console, before the manager stores it.</summary>
+    private void Announce(string name, float value)
+    {
+        Log.Info(name + " : " + value.ToString(CultureInfo.InvariantCulture));
+        OnPropertyChanged(name);
     }
 }

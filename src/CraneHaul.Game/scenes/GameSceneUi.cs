@@ -45,9 +45,7 @@ public static class GameSceneUi
     private static MainMenuView BuildMainMenu(Transform parent)
     {
         RectTransform view = FullScreen("MainMenuView", parent);
-        CanvasGroup group = view.GameObject.AddComponent<CanvasGroup>();
-        MainMenuView menu = view.GameObject.AddComponent<MainMenuView>();
-        menu.m_Group = group;
+        MainMenuView menu = AddView<MainMenuView>(view);
 
         // A soft shade at the top and bottom keeps the text readable over any scenery.
         Image top = Panel("TopShade", view.Transform, Color.FromBytes(10, 14, 30, 120), 0f);
@@ -112,9 +110,7 @@ public static class GameSceneUi
     private static (ProgressionView, RectTransform, Label) BuildProgression(Transform parent)
     {
         RectTransform view = FullScreen("ProgressionView", parent);
-        CanvasGroup group = view.GameObject.AddComponent<CanvasGroup>();
-        ProgressionView progression = view.GameObject.AddComponent<ProgressionView>();
-        progression.m_Group = group;
+        ProgressionView progression = AddView<ProgressionView>(view);
 
         // The counter's object carries the whole bar, so hiding the counter hides its backdrop too.
         Image bar = Panel("ObjectsLeftText", view.Transform, s_Panel, 60f);
@@ -142,14 +138,8 @@ public static class GameSceneUi
     private static SuccessView BuildSuccess(Transform parent)
     {
         RectTransform view = FullScreen("SuccessView", parent);
-        CanvasGroup group = view.GameObject.AddComponent<CanvasGroup>();
-        SuccessView success = view.GameObject.AddComponent<SuccessView>();
-        success.m_Group = group;
-
-        Image dim = Panel("Shade", view.Transform, s_Shade, 0f);
-        dim.RectTransform!.Stretch();
-
-        RectTransform card = Card(view.Transform, Color.FromBytes(255, 214, 90));
+        SuccessView success = AddView<SuccessView>(view);
+        RectTransform card = ResultCard(view, Color.FromBytes(255, 214, 90));
         for (int i = 0; i < 3; i++)
         {
             Image star = Panel("Star" + i, card.Transform, s_Gold, 0f);
@@ -163,30 +153,16 @@ public static class GameSceneUi
             star.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         }
 
-        Label level = Text("LevelText", card.Transform, "LEVEL 1\n COMPLETED", 110f, Color.White);
-        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(820f, 300f));
-        level.ShadowColor = s_TextShadow;
-        level.ShadowOffset = new Vector2(0f, -7f);
-        success.m_LevelText = level;
-
-        Button next = MakeButton("ContinueButton", card.Transform, "CONTINUE", new Vector2(600f, 190f), 92f, s_Green, s_GreenDeep, s_GreenEdge);
-        next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(600f, 190f));
-        next.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
-        next.OnClick.AddListener(success.OnContinueButton);
+        success.m_LevelText = ResultText(card, "LEVEL 1\n COMPLETED");
+        ResultButton(card, "ContinueButton", "CONTINUE", s_Green, s_GreenDeep, s_GreenEdge).OnClick.AddListener(success.OnContinueButton);
         return success;
     }
 
     private static FailureView BuildFailure(Transform parent)
     {
         RectTransform view = FullScreen("FailureView", parent);
-        CanvasGroup group = view.GameObject.AddComponent<CanvasGroup>();
-        FailureView failure = view.GameObject.AddComponent<FailureView>();
-        failure.m_Group = group;
-
-        Image dim = Panel("Shade", view.Transform, s_Shade, 0f);
-        dim.RectTransform!.Stretch();
-
-        RectTransform card = Card(view.Transform, s_Red);
+        FailureView failure = AddView<FailureView>(view);
+        RectTransform card = ResultCard(view, s_Red);
         Image badge = Panel("Badge", card.Transform, s_Red, 0f);
         badge.Shape = ImageShape.Circle;
         badge.BottomColor = s_RedDeep;
@@ -199,26 +175,52 @@ public static class GameSceneUi
         mark.RectTransform!.Stretch();
         mark.ShadowColor = s_TextShadow;
 
-        Label level = Text("LevelText", card.Transform, "LEVEL\nFAILED", 110f, Color.White);
-        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(820f, 300f));
-        level.ShadowColor = s_TextShadow;
-        level.ShadowOffset = new Vector2(0f, -7f);
-        failure.m_LevelText = level;
-
-        Button retry = MakeButton("RetryButton", card.Transform, "RETRY", new Vector2(600f, 190f), 92f, s_Gold, s_GoldDeep, s_GoldEdge);
-        retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(600f, 190f));
-        retry.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
-        retry.OnClick.AddListener(failure.OnContinueButton);
+        failure.m_LevelText = ResultText(card, "LEVEL\nFAILED");
+        ResultButton(card, "RetryButton", "RETRY", s_Gold, s_GoldDeep, s_GoldEdge).OnClick.AddListener(failure.OnContinueButton);
         return failure;
     }
 
-    private static RectTransform Card(Transform parent, Color accent)
+    /// <summary>The fading group and the view component on a view's root object.</summary>
+    private static T AddView<T>(RectTransform view)
+        where T : View<T>, new()
     {
-        Image card = Panel("Card", parent, s_Panel, 70f);
+        CanvasGroup group = view.GameObject.AddComponent<CanvasGroup>();
+        T component = view.GameObject.AddComponent<T>();
+        component.m_Group = group;
+        return component;
+    }
+
+    /// <summary>The won and lost screens: a shade over the game and a card edged in the screen's colour.</summary>
+    private static RectTransform ResultCard(RectTransform view, Color accent)
+    {
+        Image dim = Panel("Shade", view.Transform, s_Shade, 0f);
+        dim.RectTransform!.Stretch();
+
+        Image card = Panel("Card", view.Transform, s_Panel, 70f);
         card.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(940f, 760f));
         card.OutlineWidth = 8f;
         card.OutlineColor = accent.WithAlpha(0.85f);
         return card.RectTransform;
+    }
+
+    private static Label ResultText(RectTransform card, string text)
+    {
+        Label level = Text("LevelText", card.Transform, text, 110f, Color.White);
+        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(820f, 300f));
+        level.ShadowColor = s_TextShadow;
+        level.ShadowOffset = new Vector2(0f, -7f);
+        return level;
+    }
+
+    /// <summary>The result card's one button, along its bottom edge.</summary>
+    private static Button ResultButton(RectTransform card, string name, string text, Color face, Color faceBottom, Color edge)
+    {
+        var size = new Vector2(600f, 190f);
+        Button button = MakeButton(name, card.Transform, text, size, 92f, face, faceBottom, edge);
+        RectTransform rt = button.GetComponent<RectTransform>()!;
+        rt.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), size);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        return button;
     }
 
     private static RectTransform FullScreen(string name, Transform parent)

@@ -17,8 +17,6 @@ public static class Geometry
     /// <summary>Below this fraction of a segment, or above one minus it, a point snaps to the end point.</summary>
     private const float c_EndSnap = 0.05f;
 
-    private const float c_Deg2Rad = MathF.PI / 180f;
-
     /// <summary>Area of the closed polygon by the shoelace formula, whatever its orientation.</summary>
     public static float GetPolygonSurface(List<Vector2>? _Points)
     {
@@ -34,7 +32,7 @@ public static class Geometry
         {
             Vector2 a = _Points[i];
             Vector2 b = _Points[i + 1 < count ? i + 1 : 0];
-            sum += a.X * b.Y - b.X * a.Y;
+            sum += Cross(a, b);
         }
 
         return MathF.Abs(sum * 0.5f);
@@ -158,17 +156,17 @@ public static class Geometry
 
     public static float PointTimeOnSegment(Vector2 _P1, Vector2 _P2, Vector2 _P)
     {
-        return Math.Clamp(PointTimeOnLine(_P1, _P2, _P), 0f, 1f);
+        return MathX.Clamp01(PointTimeOnLine(_P1, _P2, _P));
     }
 
     public static Vector2 PointOnSegment(Vector2 _P1, Vector2 _P2, Vector2 _P)
     {
-        return _P1 + (_P2 - _P1) * PointTimeOnSegment(_P1, _P2, _P);
+        return PointOnLine(_P1, _P2, PointTimeOnSegment(_P1, _P2, _P));
     }
 
     public static Vector2 PointOnLine(Vector2 _P1, Vector2 _P2, Vector2 _P)
     {
-        return _P1 + (_P2 - _P1) * PointTimeOnLine(_P1, _P2, _P);
+        return PointOnLine(_P1, _P2, PointTimeOnLine(_P1, _P2, _P));
     }
 
     public static Vector2 PointOnLine(Vector2 _P1, Vector2 _P2, float _Time)
@@ -198,7 +196,7 @@ public static class Geometry
         }
 
         _IsSecond = false;
-        _Projection = _P1 + (_P2 - _P1) * t;
+        _Projection = PointOnLine(_P1, _P2, t);
         return Vector2.Distance(_P, _Projection);
     }
 
@@ -315,7 +313,7 @@ public static class Geometry
             return false;
         }
 
-        _Intersection = _P0 + (_P1 - _P0) * ua;
+        _Intersection = PointOnLine(_P0, _P1, ua);
         return true;
     }
 
@@ -403,7 +401,7 @@ public static class Geometry
     /// <summary>Rotates _Point about _Pivot by _Angle degrees, counter-clockwise for positive angles.</summary>
     public static Vector2 RotatePoint(Vector2 _Point, Vector2 _Pivot, float _Angle)
     {
-        float a = _Angle * c_Deg2Rad;
+        float a = _Angle * MathX.Deg2Rad;
         float cos = MathF.Cos(a);
         float sin = MathF.Sin(a);
         float dx = _Point.X - _Pivot.X;

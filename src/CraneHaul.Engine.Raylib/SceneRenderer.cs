@@ -49,7 +49,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int m_DepthMvp;
     private Raylib_cs.RenderTexture2D m_ShadowTarget;
     private bool m_ShadowReady;
+    private Matrix4x4 m_View;
+    private Matrix4x4 m_Projection;
     private Matrix4x4 m_ViewProj;
+    private Matrix4x4 m_LightView;
+    private Matrix4x4 m_LightProjection;
     private Matrix4x4 m_LightViewProj;
     private Vector4 m_LastColor;
     private Vector3 m_LastEmission;
@@ -114,8 +118,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(camera, width, height);
 
         RL.BeginMode3D(s_AnyCamera);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Perspective(camera, width, height)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix * s_MirrorZ));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(m_View));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
@@ -236,7 +240,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetUpFrame(View.Camera camera, int width, int height)
     {
-        m_ViewProj = camera.ViewMatrix * s_MirrorZ * Perspective(camera, width, height);
+        m_View = camera.ViewMatrix * s_MirrorZ;
+        m_Projection = Perspective(camera, width, height);
+        m_ViewProj = m_View * m_Projection;
         m_ViewPos = camera.Transform.Position;
         m_FogOn = camera.FogEnabled && camera.FogEnd > camera.FogStart;
         m_FogColor = Rgb(camera.FogColor);
@@ -260,7 +266,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (m_Queue.ShadowsOn)
         {
-            m_LightViewProj = m_Queue.ShadowView * s_MirrorZ * Orthographic(m_Queue.ShadowHalfSize, m_Queue.ShadowNear, m_Queue.ShadowFar);
+            m_LightView = m_Queue.ShadowView * s_MirrorZ;
+            m_LightProjection = Orthographic(m_Queue.ShadowHalfSize, m_Queue.ShadowNear, m_Queue.ShadowFar);
+            m_LightViewProj = m_LightView * m_LightProjection;
         }
     }
 
@@ -296,8 +304,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.BeginTextureMode(m_ShadowTarget);
         RL.ClearBackground(RlColor.White);
         RL.BeginMode3D(s_AnyCamera);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Orthographic(m_Queue.ShadowHalfSize, m_Queue.ShadowNear, m_Queue.ShadowFar)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(m_Queue.ShadowView * s_MirrorZ));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_LightProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(m_LightView));
         // Both sides: a lone panel casts as well as a closed box; the lit pass's offset keeps off acne.
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(m_Depth.Id);

@@ -88,9 +88,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame, shadow pass included.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(Runtime runtime)
+    public void Draw()
     {
-        _ = runtime;
         DrawCalls = 0;
         m_Frame++;
         m_Queue.Build();

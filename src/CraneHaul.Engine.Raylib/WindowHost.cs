@@ -87,7 +87,7 @@ public sealed class WindowHost : IRenderer, IDisposable
     public void Draw(Runtime runtime)
     {
         RL.BeginDrawing();
-        m_Scene.Draw(runtime);
+        m_Scene.Draw();
         m_Ui.Draw(runtime);
         RL.EndDrawing();
 

@@ -165,7 +165,6 @@ internal sealed partial class PhysicsWorld
         float travel = w.SuspensionDistance;
         float radius = w.Radius;
         m_WheelMask = w.LayerMask;
-        w.m_WasGrounded = w.m_Grounded;
         w.m_Mount = mount;
         bool hit = World.DynamicTree.RayCast(origin, -up, travel + radius, m_WheelRayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         if (!hit || proxy is not ColliderShape ground)
@@ -173,15 +172,13 @@ internal sealed partial class PhysicsWorld
             w.m_Grounded = false;
             w.m_Compression = 0f;
             w.m_SuspensionForce = 0f;
-            w.m_HitCollider = null;
             w.m_Ground = null;
-            SpinFree(w, 0.5f * w.Mass * radius * radius, dt);
+            SpinFree(w, w.Inertia, dt);
             return false;
         }
 
         w.m_Grounded = true;
         w.m_Compression = travel - Math.Clamp(lambda - radius, 0f, travel);
-        w.m_HitCollider = ground.Collider;
         w.m_Ground = ground;
         w.m_HitPoint = origin - up * lambda;
         Vector3 n = MathX.SafeNormalize(normal);
@@ -200,7 +197,7 @@ internal sealed partial class PhysicsWorld
         Vector3 up = Vector3.Transform(Vector3.UnitY, mount);
         float travel = w.SuspensionDistance;
         float radius = w.Radius;
-        float inertia = 0.5f * w.Mass * radius * radius;
+        float inertia = w.Inertia;
         float compression = w.m_Compression;
         Vector3 point = w.m_HitPoint;
         Vector3 n = w.m_HitNormal;
@@ -251,8 +248,7 @@ internal sealed partial class PhysicsWorld
         float spin = w.m_Spin + w.MotorTorque * dt / inertia;
         float rolling = inertia / (radius * radius);
         float u0 = (m * vLong + rolling * radius * spin) / (m + rolling);
-        float brake = MathF.Max(0f, w.BrakeTorque) * dt / radius / (m + rolling);
-        float u1 = MathF.Abs(u0) <= brake ? 0f : u0 - MathF.Sign(u0) * brake;
+        float u1 = BrakeSpin(u0, w.BrakeTorque * dt / radius / (m + rolling));
         float longImpulse = m * (u1 - vLong);
         float grip = w.ForwardGrip * load;
         if (MathF.Abs(longImpulse) <= grip)
@@ -295,7 +291,7 @@ internal sealed partial class PhysicsWorld
         w.m_SpinAngle = WrapAngle(w.m_SpinAngle + w.m_Spin * dt);
     }
 
-    /// <summary>Slows a spin toward zero by at most <paramref name="amount"/>, never past it.</summary>
+    /// <summary>Slows a spin (or a rolling speed) toward zero by at most <paramref name="amount"/>, never past it.</summary>
     private static float BrakeSpin(float spin, float amount)
     {
         amount = MathF.Max(0f, amount);

@@ -723,7 +723,6 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         w.m_Owner = owner;
         owner?.m_Wheels.Add(w);
         w.m_Grounded = false;
-        w.m_WasGrounded = false;
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

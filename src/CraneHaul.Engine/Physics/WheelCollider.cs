@@ -25,9 +25,6 @@ public sealed class WheelCollider : Component
     [DoNotCopy]
     internal bool m_Grounded;
 
-    [DoNotCopy]
-    internal bool m_WasGrounded;
-
     /// <summary>Spin in radians a second, positive when rolling forward.</summary>
     [DoNotCopy]
     internal float m_Spin;
@@ -43,9 +40,6 @@ public sealed class WheelCollider : Component
 
     [DoNotCopy]
     internal Vector3 m_HitNormal;
-
-    [DoNotCopy]
-    internal Collider? m_HitCollider;
 
     [DoNotCopy]
     internal ColliderShape? m_Ground;
@@ -150,6 +144,9 @@ public sealed class WheelCollider : Component
     public float AngularSpeed => m_Spin;
 
     public RigidBody? AttachedRigidBody => m_Owner is not null && !m_Owner.IsDestroyed ? m_Owner : GetComponentInParent<RigidBody>();
+
+    /// <summary>The wheel's moment of inertia about its axle, as a solid disc.</summary>
+    internal float Inertia => 0.5f * m_WheelMass * m_Radius * m_Radius;
 
     internal bool Participates => m_Created && !m_Destroyed && Enabled && GameObject.ActiveInHierarchy;
 

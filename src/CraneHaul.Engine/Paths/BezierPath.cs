@@ -103,14 +103,28 @@ public sealed class BezierPath : Component
     }
 
     /// <summary>The point at time t in the path's own space.</summary>
-    public Vector3 GetLocalPointAt(float t)
+    public Vector3 GetLocalPointAt(float t) => PointOnSpan(Loop(t));
+
+    /// <summary>The point at time t clamped to [0, 1], where 1 is the path's end (no looping).</summary>
+    public Vector3 GetLocalPointAtClamped(float t) => PointOnSpan(ClampToSpan(t));
+
+    /// <summary>The unnormalised direction of travel at time t in the path's own space (zero when undefined).</summary>
+    public Vector3 GetLocalTangentAt(float t) => TangentOnSpan(Loop(t));
+
+    /// <summary>The tangent at time t clamped to [0, 1], where 1 is the path's end (no looping).</summary>
+    public Vector3 GetLocalTangentAtClamped(float t) => TangentOnSpan(ClampToSpan(t));
+
+    private static float ClampToSpan(float t) => float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 0f;
+
+    /// <summary>The point at a time already brought into [0, 1].</summary>
+    private Vector3 PointOnSpan(float t)
     {
         if (m_Points.Count == 0)
         {
             return Vector3.Zero;
         }
 
-        if (!Locate(t, out int segment, out float u))
+        if (!LocateSpan(t, out int segment, out float u))
         {
             return m_Points[0].Position;
         }
@@ -119,12 +133,7 @@ public sealed class BezierPath : Component
         return Evaluate(p0, p1, p2, p3, u);
     }
 
-    /// <summary>The unnormalised direction of travel at time t in the path's own space (zero when undefined).</summary>
-    public Vector3 GetLocalTangentAt(float t) => Locate(t, out int segment, out float u) ? Tangent(segment, u) : Vector3.Zero;
-
-    /// <summary>The tangent at time t clamped to [0, 1], where 1 is the path's end (no looping).</summary>
-    public Vector3 GetLocalTangentAtClamped(float t) =>
-        LocateSpan(float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 0f, out int segment, out float u) ? Tangent(segment, u) : Vector3.Zero;
+    private Vector3 TangentOnSpan(float t) => LocateSpan(t, out int segment, out float u) ? Tangent(segment, u) : Vector3.Zero;
 
     private Vector3 Tangent(int segment, float u)
     {
@@ -178,23 +187,6 @@ public sealed class BezierPath : Component
     /// False when the path has no segment.
     /// </summary>
     public bool Locate(float t, out int segment, out float u) => LocateSpan(Loop(t), out segment, out u);
-
-    /// <summary>The point at time t clamped to [0, 1], where 1 is the path's end (no looping).</summary>
-    public Vector3 GetLocalPointAtClamped(float t)
-    {
-        if (m_Points.Count == 0)
-        {
-            return Vector3.Zero;
-        }
-
-        if (!LocateSpan(float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 0f, out int segment, out float u))
-        {
-            return m_Points[0].Position;
-        }
-
-        GetSegment(segment, out Vector3 p0, out Vector3 p1, out Vector3 p2, out Vector3 p3);
-        return Evaluate(p0, p1, p2, p3, u);
-    }
 
     private bool LocateSpan(float t, out int segment, out float u)
     {

@@ -42,28 +42,14 @@ public sealed class Material : IAsset
     public Color Color
     {
         get => m_Color;
-        set
-        {
-            if (m_Color != value)
-            {
-                m_Color = value;
-                Version++;
-            }
-        }
+        set => Change(ref m_Color, value);
     }
 
     /// <summary>The glow, <c>_EmissionColor</c>; black adds nothing.</summary>
     public Color EmissionColor
     {
         get => m_Emission;
-        set
-        {
-            if (m_Emission != value)
-            {
-                m_Emission = value;
-                Version++;
-            }
-        }
+        set => Change(ref m_Emission, value);
     }
 
     /// <summary>Raised by every change of the main or glow colour, so merged scenery knows to repaint.</summary>
@@ -143,6 +129,15 @@ public sealed class Material : IAsset
     }
 
     public override string ToString() => Name;
+
+    private void Change(ref Color field, Color value)
+    {
+        if (field != value)
+        {
+            field = value;
+            Version++;
+        }
+    }
 
     private int IndexOf(string name)
     {

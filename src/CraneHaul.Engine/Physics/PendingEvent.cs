@@ -13,7 +13,7 @@ internal struct PendingEvent
 
     public int Order;
 
-    /// <summary>Contacts: 1 begin, 0 end. Triggers: the phase.</summary>
+    /// <summary>Contacts: 1 begin, 0 end. Triggers: 2 plus the phase.</summary>
     public int Kind;
 
     public Vector3[] Points;

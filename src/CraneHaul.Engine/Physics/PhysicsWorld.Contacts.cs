@@ -118,6 +118,12 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
+        ReleaseContact(pair);
+    }
+
+    /// <summary>One contact set of the pair is gone; with the last one the pair ends and says so.</summary>
+    private void ReleaseContact(ContactPair pair)
+    {
         pair.Count--;
         if (pair.Count <= 0)
         {
@@ -185,15 +191,8 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
-            ContactPair pair = kv.Value;
             m_ArbiterPairs.Remove(kv.Key);
-            pair.Count--;
-            if (pair.Count <= 0)
-            {
-                m_Pairs.Remove(pair.Key);
-                m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pair.Key, Kind = 0, Order = m_EventOrder++, Points = Array.Empty<Vector3>() });
-                m_PairPool.Push(pair);
-            }
+            ReleaseContact(kv.Value);
         }
     }
 
@@ -396,22 +395,17 @@ internal sealed partial class PhysicsWorld
         {
             Collider a = e.A;
             Collider b = e.B;
-            if (e.Kind >= 2)
+            // A collider switched off by an earlier handler ends its pairs silently.
+            if (!a.Participates || !b.Participates)
             {
-                var phase = (TriggerPhase)(e.Kind - 2);
-                // A collider switched off by an earlier handler ends its pairs silently.
-                if (!a.Participates || !b.Participates)
-                {
-                    continue;
-                }
-
-                SendTrigger(a, b, phase);
-                SendTrigger(b, a, phase);
                 continue;
             }
 
-            if (!a.Participates || !b.Participates)
+            if (e.Kind >= 2)
             {
+                var phase = (TriggerPhase)(e.Kind - 2);
+                SendTrigger(a, b, phase);
+                SendTrigger(b, a, phase);
                 continue;
             }
 

@@ -97,7 +97,7 @@ public static class GameSceneBackdrop
         // Bollards along the dock front.
         for (float x = -24f; x <= 8f; x += 6.4f)
         {
-            Cylinder("Bollard", root, new Vector3(x, DockTop + 0.45f, 8.4f), new Vector3(0.5f, 0.9f, 0.5f), p.Stripe);
+            Box("Bollard", root, new Vector3(x, DockTop + 0.45f, 8.4f), new Vector3(0.5f, 0.9f, 0.5f), p.Stripe, Mesh.Cylinder);
         }
     }
 
@@ -156,13 +156,10 @@ public static class GameSceneBackdrop
     private static (Vector3 Center, Vector3 Size) Span(float x0, float x1, float y0, float y1, float z0, float z1) =>
         (new Vector3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, (z0 + z1) * 0.5f), new Vector3(x1 - x0, y1 - y0, z1 - z0));
 
-    private static MeshRenderer Box(string name, Transform parent, (Vector3 Center, Vector3 Size) span, Material material, bool castShadows = true, bool isStatic = true) =>
-        Box(name, parent, span.Center, span.Size, material, null, castShadows, isStatic);
+    private static void Box(string name, Transform parent, (Vector3 Center, Vector3 Size) span, Material material, bool castShadows = true) =>
+        Box(name, parent, span.Center, span.Size, material, null, castShadows);
 
-    private static MeshRenderer Cylinder(string name, Transform parent, Vector3 center, Vector3 size, Material material) =>
-        Box(name, parent, center, size, material, Mesh.Cylinder);
-
-    private static MeshRenderer Box(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, bool castShadows = true, bool isStatic = true)
+    private static void Box(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, bool castShadows = true)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = center;
@@ -171,7 +168,7 @@ public static class GameSceneBackdrop
         r.Mesh = mesh ?? Mesh.Box;
         r.Material = material;
         r.CastShadows = castShadows;
-        r.IsStatic = isStatic;
-        return r;
+        // The backdrop never moves.
+        r.IsStatic = true;
     }
 }

@@ -186,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GL's perspective projection from the camera, in row-vector form.</summary>
     private static Matrix4x4 Perspective(View.Camera camera, int width, int height)
     {
-        float f = 1f / MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
+        float f = 1f / camera.TanHalfFieldOfView;
         float aspect = Math.Max(1, width) / (float)Math.Max(1, height);
         float n = camera.NearClipPlane;
         float fa = camera.FarClipPlane;

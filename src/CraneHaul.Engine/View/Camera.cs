@@ -24,6 +24,9 @@ public sealed class Camera : Component
         set => m_FieldOfView = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : 60f;
     }
 
+    /// <summary>Tangent of half the vertical field of view: the view's half height at depth 1.</summary>
+    internal float TanHalfFieldOfView => MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+
     /// <summary>Nearest drawn distance along the forward axis; above 0 and below the far plane.</summary>
     public float NearClipPlane
     {
@@ -126,7 +129,7 @@ public sealed class Camera : Component
         Transform t = Transform;
         Vector3 v = Vector3.Transform(world - t.Position, Quaternion.Conjugate(t.Rotation));
         Vector2 size = PixelSize;
-        float tan = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+        float tan = TanHalfFieldOfView;
         float z = MathF.Abs(v.Z) < 1e-7f ? (v.Z < 0f ? -1e-7f : 1e-7f) : v.Z;
         float ndcX = v.X / (z * tan * (size.X / size.Y));
         float ndcY = v.Y / (z * tan);
@@ -155,7 +158,7 @@ public sealed class Camera : Component
     private Vector3 ScreenToCameraSpace(float x, float y)
     {
         Vector2 size = PixelSize;
-        float tan = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+        float tan = TanHalfFieldOfView;
         float ndcX = x / size.X * 2f - 1f;
         float ndcY = y / size.Y * 2f - 1f;
         return new Vector3(ndcX * tan * (size.X / size.Y), ndcY * tan, 1f);

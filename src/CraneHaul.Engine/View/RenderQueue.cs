@@ -175,7 +175,7 @@ internal sealed class RenderQueue
 
         // A sphere around the near part of the view, so the box neither grows nor shrinks as the camera turns.
         float distance = MathF.Min(light.ShadowDistance, Camera.FarClipPlane);
-        float tanY = MathF.Tan(Camera.FieldOfView * MathX.Deg2Rad * 0.5f);
+        float tanY = Camera.TanHalfFieldOfView;
         float halfH = distance * tanY;
         float halfW = halfH * Camera.Aspect;
         float radius = MathF.Sqrt(distance * distance * 0.25f + halfH * halfH + halfW * halfW);

@@ -21,7 +21,7 @@ internal readonly struct ViewFrustum
         Quaternion rot = t.Rotation;
         Forward = Vector3.Transform(Vector3.UnitZ, rot);
         m_Inverse = Quaternion.Conjugate(rot);
-        float tanY = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
+        float tanY = camera.TanHalfFieldOfView;
         float angleY = MathF.Atan(tanY);
         float angleX = MathF.Atan(tanY * camera.Aspect);
         m_CosX = MathF.Cos(angleX);

@@ -37,14 +37,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in its own coordinates: the pivot at the origin.</summary>
-    public UiRect Rect
-    {
-        get
-        {
-            Vector2 size = Size;
-            return new UiRect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
-        }
-    }
+    public UiRect Rect => RectOfSize(Size);
 
     /// <summary>The pivot's position relative to the parent's pivot; setting it moves the anchored position.</summary>
     public Vector3 LocalPosition
@@ -134,9 +127,20 @@ public sealed class RectTransform : Component
     /// Converts a screen point (pixels, origin bottom-left) into this rectangle's own coordinates (pivot at
     /// the origin). False when the rectangle is degenerate (zero scale) or not on a screen-space canvas.
     /// </summary>
-    public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 localPoint)
+    public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 localPoint) =>
+        ScreenPointToLocalPoint(screenPoint, out localPoint, out _);
+
+    /// <summary>Whether a screen point lies inside the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) =>
+        ScreenPointToLocalPoint(screenPoint, out Vector2 p, out Vector2 size) && RectOfSize(size).Contains(p);
+
+    /// <summary>The rectangle of a laid-out size in its own coordinates: the pivot at the origin.</summary>
+    internal UiRect RectOfSize(Vector2 size) => new(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+
+    /// <summary>One layout pass serves both the conversion and the size a hit test needs.</summary>
+    private bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 localPoint, out Vector2 size)
     {
-        Resolve(this, false, out _, out Matrix3x2 m, out Canvas? canvas);
+        Resolve(this, false, out size, out Matrix3x2 m, out Canvas? canvas);
         if (canvas is not null)
         {
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace)
@@ -157,10 +161,6 @@ public sealed class RectTransform : Component
         localPoint = Vector2.Transform(screenPoint, inverse);
         return true;
     }
-
-    /// <summary>Whether a screen point lies inside the rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint) =>
-        ScreenPointToLocalPoint(screenPoint, out Vector2 p) && Rect.Contains(p);
 
     /// <summary>The anchor reference point relative to the parent's pivot.</summary>
     private Vector2 AnchorReference()

@@ -19,7 +19,6 @@ public class TouchManager : SingletonMB<TouchManager>
     private float m_LastMoveVertical;
     private float m_LastMoveHorizontal;
     private float m_MultiplierX = 1f;
-    private float m_MultiplierY = 1f;
     private float m_VerticalValue;
     private float m_HorizontalValue;
 
@@ -42,7 +41,7 @@ public class TouchManager : SingletonMB<TouchManager>
         Vector2 p = GetInputDirection();
         if (p.X * p.X + p.Y * p.Y >= 1e-10f)
         {
-            m_MoveVertical += m_Sensitivity.Y * p.Y * m_MultiplierY;
+            m_MoveVertical += m_Sensitivity.Y * p.Y;
             m_MoveHorizontal += m_Sensitivity.X * p.X * m_MultiplierX;
         }
 
@@ -75,7 +74,6 @@ public class TouchManager : SingletonMB<TouchManager>
             m_MultiplierX = 1f;
         }
 
-        m_MultiplierY = Math.Clamp(m_MultiplierY, 1f, 3f);
         m_MultiplierX = Math.Clamp(m_MultiplierX, 1f, 3f);
     }
 

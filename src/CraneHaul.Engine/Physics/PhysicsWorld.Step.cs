@@ -314,7 +314,7 @@ internal sealed partial class PhysicsWorld
             {
                 // A force over the coming step acts within it, substep by substep, never a step late.
                 Vector3 spin = b.m_PendingTorque != Vector3.Zero
-                    ? Vector3.Transform(b.m_PendingTorque * dt, ToMatrix(jb.Data.InverseInertiaWorld))
+                    ? AngularResponse(jb, b.m_PendingTorque * dt)
                     : Vector3.Zero;
                 Queue(jb, b.m_PendingForce * dt, jb.Position, spin);
             }

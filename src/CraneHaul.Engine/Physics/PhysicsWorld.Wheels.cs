@@ -277,10 +277,8 @@ internal sealed partial class PhysicsWorld
     /// <summary>How much a unit impulse along <paramref name="dir"/> at offset <paramref name="r"/> from the centre of mass changes the point's speed.</summary>
     private static float InverseMassAt(JBody jb, Vector3 r, Vector3 dir)
     {
-        ref Jitter2.Dynamics.RigidBodyData d = ref jb.Data;
-        Vector3 linear = (Vector3)d.InverseMassVector * dir;
-        Vector3 rn = Vector3.Cross(r, dir);
-        Vector3 turn = Vector3.Transform(rn, ToMatrix(d.InverseInertiaWorld));
+        Vector3 linear = (Vector3)jb.Data.InverseMassVector * dir;
+        Vector3 turn = AngularResponse(jb, Vector3.Cross(r, dir));
         return Vector3.Dot(linear, dir) + Vector3.Dot(Vector3.Cross(turn, r), dir);
     }
 

@@ -121,7 +121,11 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         return m;
     }
 
-    internal static Matrix4x4 ToMatrix(in JSymmetricMatrix m) => new(
+    /// <summary>The change of angular velocity an angular impulse gives the body, through its world inverse inertia.</summary>
+    internal static Vector3 AngularResponse(JBody jb, Vector3 angularImpulse) =>
+        Vector3.Transform(angularImpulse, ToMatrix(jb.Data.InverseInertiaWorld));
+
+    private static Matrix4x4 ToMatrix(in JSymmetricMatrix m) => new(
         m.M11, m.M12, m.M13, 0f,
         m.M12, m.M22, m.M23, 0f,
         m.M13, m.M23, m.M33, 0f,

@@ -298,7 +298,7 @@ public class RigidBody : Component
         {
             Vector3 impulse = mode == ForceMode.Impulse ? force : force * m_Mass;
             Vector3 torque = Vector3.Cross(arm, impulse);
-            m_Body.AngularVelocity += Vector3.Transform(torque, PhysicsWorld.ToMatrix(m_Body.Data.InverseInertiaWorld));
+            m_Body.AngularVelocity += PhysicsWorld.AngularResponse(m_Body, torque);
         }
     }
 
@@ -319,7 +319,7 @@ public class RigidBody : Component
         if (m_Body is not null)
         {
             Vector3 w = mode == ForceMode.Impulse
-                ? Vector3.Transform(torque, PhysicsWorld.ToMatrix(m_Body.Data.InverseInertiaWorld))
+                ? PhysicsWorld.AngularResponse(m_Body, torque)
                 : torque;
             m_Body.AngularVelocity += w;
         }

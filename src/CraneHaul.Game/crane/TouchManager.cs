@@ -89,20 +89,15 @@ public class TouchManager : SingletonMB<TouchManager>
         }
 
         Vector3 euler = mesh.LocalEulerAngles;
-        float ax = euler.X - 100f * m_HorizontalValue * dt;
-        float a = ((ax + 540f) % 360f) - 180f;
-        if (MathF.Abs(a) > m_ClampRangeMesh.X)
-        {
-            ax = m_ClampRangeMesh.X * (a >= 0f ? 1f : -1f);
-        }
-
-        float ay = euler.Y + 500f * m_VerticalValue * dt;
-        float b = ((ay + 540f) % 360f) - 180f;
-        if (MathF.Abs(b) > m_ClampRangeMesh.Y)
-        {
-            ay = m_ClampRangeMesh.Y * (b >= 0f ? 1f : -1f);
-        }
-
+        float ax = ClampTilt(euler.X - 100f * m_HorizontalValue * dt, m_ClampRangeMesh.X);
+        float ay = ClampTilt(euler.Y + 500f * m_VerticalValue * dt, m_ClampRangeMesh.Y);
         mesh.LocalRotation = MathX.Euler(ax, ay, 0f);
+    }
+
+    /// <summary>An angle kept within <paramref name="range"/> of rest either way, read across the 0/360 wrap.</summary>
+    private static float ClampTilt(float degrees, float range)
+    {
+        float a = MathX.Wrap180(degrees);
+        return MathF.Abs(a) > range ? (a >= 0f ? range : -range) : degrees;
     }
 }

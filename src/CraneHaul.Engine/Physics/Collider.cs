@@ -101,7 +101,7 @@ public abstract class Collider : Component
     internal PhysicsMaterial EffectiveMaterial => m_Material ?? PhysicsMaterial.Default;
 
     /// <summary>Takes part in the simulation: created, enabled, shown and not destroyed.</summary>
-    internal bool Participates => m_Created && !m_Destroyed && Enabled && GameObject.ActiveInHierarchy;
+    internal bool Participates => m_Created && IsActiveAndEnabled;
 
     /// <summary>The collider's box in its own object's space: centre and full size.</summary>
     internal abstract void GetLocalBox(out Vector3 center, out Vector3 size);

@@ -148,7 +148,7 @@ public sealed class WheelCollider : Component
     /// <summary>The wheel's moment of inertia about its axle, as a solid disc.</summary>
     internal float Inertia => 0.5f * m_WheelMass * m_Radius * m_Radius;
 
-    internal bool Participates => m_Created && !m_Destroyed && Enabled && GameObject.ActiveInHierarchy;
+    internal bool Participates => m_Created && IsActiveAndEnabled;
 
     /// <summary>The wheel's centre on its suspension and its rotation with spin and steer.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)

@@ -94,10 +94,9 @@ internal sealed partial class PhysicsWorld
             bool kinematic = b.IsKinematic;
             if (stamp == b.m_SeenStamp)
             {
-                if (stepping && kinematic && !b.m_HasTarget && (jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero))
+                if (stepping && kinematic && !b.m_HasTarget)
                 {
-                    jb.Velocity = JVector.Zero;
-                    jb.AngularVelocity = JVector.Zero;
+                    Halt(jb);
                 }
 
                 continue;
@@ -191,12 +190,20 @@ internal sealed partial class PhysicsWorld
         m_KinematicsInMotion = false;
         foreach (var b in m_Bodies)
         {
-            JBody? jb = b.m_Body;
-            if (jb is not null && b.IsKinematic && (jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero))
+            if (b.m_Body is { } jb && b.IsKinematic)
             {
-                jb.Velocity = JVector.Zero;
-                jb.AngularVelocity = JVector.Zero;
+                Halt(jb);
             }
+        }
+    }
+
+    /// <summary>Takes a kinematic body's travel velocity back once it has arrived.</summary>
+    private static void Halt(JBody jb)
+    {
+        if (jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
-using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.UI;
 using CustomPackages;
 
@@ -8,16 +7,15 @@ namespace CraneHaul.Game.Tests.Framework;
 
 public sealed class FPSDisplayerTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
+    private readonly SceneStage m_Stage = new();
     private FPSDisplayer m_Display = null!;
 
     public FPSDisplayerTests()
     {
-        m_Host.Runtime.RegisterScene(0, "Frame rate", _ => m_Display = new GameObject("fps").AddComponent<FPSDisplayer>());
-        m_Host.Start(0);
+        m_Stage.Load("Frame rate", _ => m_Display = new GameObject("fps").AddComponent<FPSDisplayer>());
     }
 
-    public void Dispose() => m_Host.Shutdown();
+    public void Dispose() => m_Stage.Dispose();
 
     private OverlayCommand Drawn(Vector2 screen)
     {
@@ -29,7 +27,7 @@ public sealed class FPSDisplayerTests : IDisposable
     [Fact]
     public void The_first_reading_is_a_tenth_of_the_frame_time_and_ten_times_the_frame_rate()
     {
-        m_Host.Step();
+        m_Stage.Step();
         OverlayCommand label = Drawn(new Vector2(540, 960));
         Assert.Equal("1.7 ms (600 fps)", label.Text);
     }
@@ -37,7 +35,7 @@ public sealed class FPSDisplayerTests : IDisposable
     [Fact]
     public void The_reading_settles_on_the_real_frame_rate()
     {
-        m_Host.Step(300);
+        m_Stage.Step(300);
         Assert.Equal("16.7 ms (60 fps)", Drawn(new Vector2(540, 960)).Text);
     }
 
@@ -47,7 +45,7 @@ public sealed class FPSDisplayerTests : IDisposable
     [InlineData(300f, 149f, 2)]
     public void The_label_sits_in_a_strip_near_the_bottom_sized_from_the_screen_height(float w, float h, int fontSize)
     {
-        m_Host.Step();
+        m_Stage.Step();
         OverlayCommand label = Drawn(new Vector2(w, h));
         Assert.Equal(new UiRect(-0.02f * w, 0.96f * h, w, 0.02f * h), label.Rect);
         Assert.Equal(fontSize, label.FontSize);
@@ -60,7 +58,7 @@ public sealed class FPSDisplayerTests : IDisposable
     {
         m_Display.textAnchor = TextAlignment.UpperLeft;
         m_Display.color = Color.Yellow;
-        m_Host.Step();
+        m_Stage.Step();
         OverlayCommand label = Drawn(new Vector2(540, 960));
         Assert.Equal(TextAlignment.UpperLeft, label.Alignment);
         Assert.Equal(Color.Yellow, label.Color);

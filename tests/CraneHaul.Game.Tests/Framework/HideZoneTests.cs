@@ -1,6 +1,5 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
-using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.Physics;
 using CraneHaul.Engine.View;
 
@@ -11,18 +10,13 @@ public sealed class HideZoneTests : IDisposable
 {
     private static readonly Vector3 Outside = new(10, 0, 0);
 
-    private readonly HeadlessHost m_Host = new(new RuntimeOptions { RethrowHookExceptions = true });
+    private readonly SceneStage m_Stage = new(new RuntimeOptions { RethrowHookExceptions = true });
 
-    public HideZoneTests()
-    {
-        Log.ToStandardError = false;
-    }
-
-    public void Dispose() => m_Host.Shutdown();
+    public void Dispose() => m_Stage.Dispose();
 
     private void Load(Action build)
     {
-        m_Host.Runtime.RegisterScene(0, "Hide zone", _ =>
+        m_Stage.Load("Hide zone", _ =>
         {
             var zone = new GameObject("zone");
             BoxCollider box = zone.AddComponent<BoxCollider>();
@@ -31,8 +25,7 @@ public sealed class HideZoneTests : IDisposable
             zone.AddComponent<Disable_Render>().m_tagToDisable = "Ghost";
             build();
         });
-        m_Host.Start(0);
-        m_Host.Step(3);
+        m_Stage.Step(3);
     }
 
     private static GameObject Mover(string name, string tag, bool withRenderer = true)
@@ -52,7 +45,7 @@ public sealed class HideZoneTests : IDisposable
     private void MoveTo(GameObject o, Vector3 p)
     {
         o.Transform.Position = p;
-        m_Host.Step(6);
+        m_Stage.Step(6);
     }
 
     [Fact]
@@ -73,7 +66,7 @@ public sealed class HideZoneTests : IDisposable
 
         // Held off for as long as it stays, not only when it enters.
         ghost.GetComponent<MeshRenderer>()!.Enabled = true;
-        m_Host.Step(3);
+        m_Stage.Step(3);
         Assert.False(ghost.GetComponent<MeshRenderer>()!.Enabled);
 
         MoveTo(ghost, Outside);

@@ -1,5 +1,4 @@
 using CraneHaul.Engine.Core;
-using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.View;
 using CustomPackages;
 
@@ -7,33 +6,21 @@ namespace CraneHaul.Game.Tests.Framework;
 
 public sealed class ParticleColorTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
-    private readonly LogCapture m_Log;
+    private readonly SceneStage m_Stage = new();
 
-    public ParticleColorTests()
-    {
-        Log.ToStandardError = false;
-        m_Log = Log.Capture();
-    }
-
-    public void Dispose()
-    {
-        m_Host.Shutdown();
-        m_Log.Dispose();
-    }
+    public void Dispose() => m_Stage.Dispose();
 
     [Fact]
     public void SetColor_turns_a_two_colour_start_into_one_colour_and_leaves_the_rest()
     {
         ParticleEffect? effect = null;
-        m_Host.Runtime.RegisterScene(0, "Sparks", _ =>
+        m_Stage.Load("Sparks", _ =>
         {
             effect = new GameObject("sparks").AddComponent<ParticleEffect>();
             effect.Main.StartColor = ParticleColor.Between(Color.Red, Color.Blue);
             effect.Main.BurstCount = 7;
             effect.Main.ColorOverLifetimeEnd = Color.Green;
         });
-        m_Host.Start(0);
 
         effect.SetColor(Color.Yellow);
 
@@ -43,7 +30,7 @@ public sealed class ParticleColorTests : IDisposable
         Assert.Equal(Color.Yellow, start.Pick());
         Assert.Equal(7, effect.Main.BurstCount);
         Assert.Equal(Color.Green, effect.Main.ColorOverLifetimeEnd);
-        Assert.Empty(m_Log.Entries);
+        Assert.Empty(m_Stage.Log.Entries);
     }
 
     [Fact]
@@ -51,6 +38,6 @@ public sealed class ParticleColorTests : IDisposable
     {
         ParticleEffect? missing = null;
         missing.SetColor(Color.Yellow);
-        Assert.Equal(new[] { "Can't set the particle colour, the particle effect is null" }, m_Log.Messages(LogLevel.Error));
+        Assert.Equal(new[] { "Can't set the particle colour, the particle effect is null" }, m_Stage.Log.Messages(LogLevel.Error));
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
-using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.Paths;
 using CraneHaul.Engine.View;
 
@@ -8,25 +7,13 @@ namespace CraneHaul.Game.Tests.Framework;
 
 public sealed class SceneryTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
-    private readonly LogCapture m_Log;
+    private readonly SceneStage m_Stage = new();
 
-    public SceneryTests()
-    {
-        Log.ToStandardError = false;
-        m_Log = Log.Capture();
-    }
-
-    public void Dispose()
-    {
-        m_Host.Shutdown();
-        m_Log.Dispose();
-    }
+    public void Dispose() => m_Stage.Dispose();
 
     private void Load(Action<Scene> build)
     {
-        m_Host.Runtime.RegisterScene(0, "Scenery", build);
-        m_Host.Start(0);
+        m_Stage.Load("Scenery", build);
     }
 
     [Fact]
@@ -36,11 +23,11 @@ public sealed class SceneryTests : IDisposable
         Load(_ => doomed = new GameObject("doomed"));
         doomed!.AddComponent<SelfDestroy>();
         // A power of two, so sixteen frames add up to exactly one second.
-        m_Host.FrameTime = 0.0625f;
+        m_Stage.FrameTime = 0.0625f;
 
-        m_Host.Step(16);
+        m_Stage.Step(16);
         Assert.True(doomed != null, "exactly one second is not yet past the delay");
-        m_Host.Step();
+        m_Stage.Step();
         Assert.True(doomed == null);
     }
 
@@ -48,16 +35,16 @@ public sealed class SceneryTests : IDisposable
     public void SelfDestroy_counts_from_its_own_creation_not_from_the_start_of_the_game()
     {
         Load(_ => new GameObject("ground"));
-        m_Host.FrameTime = 0.0625f;
-        m_Host.Step(8);
+        m_Stage.FrameTime = 0.0625f;
+        m_Stage.Step(8);
 
         var late = new GameObject("late");
         late.AddComponent<SelfDestroy>().m_Delay = 0.5f;
         Assert.Equal(0.5f, late.GetComponent<SelfDestroy>()!.m_Time);
 
-        m_Host.Step(8);
+        m_Stage.Step(8);
         Assert.True(late != null);
-        m_Host.Step();
+        m_Stage.Step();
         Assert.True(late == null);
     }
 
@@ -86,7 +73,7 @@ public sealed class SceneryTests : IDisposable
         Load(_ => path = new GameObject("outline").AddComponent<SidePointPath>());
 
         Assert.False(path!.IsInsidePath(Vector3.Zero));
-        Assert.Single(m_Log.Messages(LogLevel.Error));
+        Assert.Single(m_Stage.Log.Messages(LogLevel.Error));
     }
 
     [Theory]
@@ -113,7 +100,7 @@ public sealed class SceneryTests : IDisposable
         path!.SetControlPoints(new[] { Vector3.Zero, end / 3f, end * 2f / 3f, end });
         Quaternion turned = marker!.Transform.Rotation;
 
-        m_Host.Step();
+        m_Stage.Step();
 
         Vector3 at = marker.Transform.Position;
         Assert.Equal(x, at.X, 3);
@@ -178,13 +165,13 @@ public sealed class SceneryTests : IDisposable
         CharacterAnimator c = LoadCharacter(1f, Moves);
         Assert.Equal(1, TakeTriggers(c.m_Animator!));
 
-        m_Host.FrameTime = 0.0625f;
+        m_Stage.FrameTime = 0.0625f;
         for (int cycle = 0; cycle < 6; cycle++)
         {
             int since = 0;
             while (TakeTriggers(c.m_Animator!) == 0)
             {
-                m_Host.Step();
+                m_Stage.Step();
                 since++;
                 Assert.True(since <= 16, "a trigger is due at the latest one whole delay after the last");
             }
@@ -193,7 +180,7 @@ public sealed class SceneryTests : IDisposable
             Assert.InRange(c.m_Timer, 0f, 0.5f);
         }
 
-        Assert.Empty(m_Log.Entries);
+        Assert.Empty(m_Stage.Log.Entries);
     }
 
     [Fact]
@@ -213,7 +200,7 @@ public sealed class SceneryTests : IDisposable
                 }
             }
 
-            m_Host.Step();
+            m_Stage.Step();
         }
 
         Assert.Equal(new[] { "Jump", "Wave" }, seen.Order());
@@ -223,8 +210,8 @@ public sealed class SceneryTests : IDisposable
     public void CharacterAnimator_with_nothing_to_play_says_so_and_keeps_running()
     {
         CharacterAnimator c = LoadCharacter(0.01f);
-        m_Host.Step(5);
+        m_Stage.Step(5);
         Assert.Equal(0, TakeTriggers(c.m_Animator!));
-        Assert.Equal(new[] { "No animations to pick from on : character" }, m_Log.Messages(LogLevel.Warning));
+        Assert.Equal(new[] { "No animations to pick from on : character" }, m_Stage.Log.Messages(LogLevel.Warning));
     }
 }

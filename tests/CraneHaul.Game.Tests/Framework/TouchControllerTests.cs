@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using CraneHaul.Engine.Core;
-using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.View;
 using CustomPackages;
 
@@ -9,27 +8,16 @@ namespace CraneHaul.Game.Tests.Framework;
 
 public sealed class TouchControllerTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
-    private readonly LogCapture m_Log;
+    private readonly SceneStage m_Stage = new();
 
-    public TouchControllerTests()
-    {
-        Log.ToStandardError = false;
-        m_Log = Log.Capture();
-    }
-
-    public void Dispose()
-    {
-        m_Host.Shutdown();
-        m_Log.Dispose();
-    }
+    public void Dispose() => m_Stage.Dispose();
 
     /// <summary>A touch source, a camera at the origin looking along +z, and a controller object at <paramref name="at"/>.</summary>
     private T Load<T>(PositionType type, Vector3 at, Action<GameObject>? dress = null)
         where T : InputController, new()
     {
         T? controller = null;
-        m_Host.Runtime.RegisterScene(0, "Controllers", _ =>
+        m_Stage.Load("Controllers", _ =>
         {
             new GameObject("input").AddComponent<InputManager>();
             new GameObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
@@ -47,7 +35,6 @@ public sealed class TouchControllerTests : IDisposable
             controller = o.AddComponent<T>();
             controller.m_PositionType = type;
         });
-        m_Host.Start(0);
         return controller!;
     }
 
@@ -59,17 +46,17 @@ public sealed class TouchControllerTests : IDisposable
         var c = Load<PositionController>(PositionType.SCREEN, Vector3.Zero);
         c.m_Sensitivity = 2f;
 
-        m_Host.Input.Press(10, 10);
-        m_Host.Step();
+        m_Stage.Input.Press(10, 10);
+        m_Stage.Step();
         Assert.Equal(new[] { "start 10 10 0", "move 0 0 0" }, Received(c).Take());
 
-        m_Host.Input.MoveTo(15, 10);
-        m_Host.Step();
+        m_Stage.Input.MoveTo(15, 10);
+        m_Stage.Step();
         Assert.Equal(new[] { "move 10 0 0" }, Received(c).Take());
 
-        m_Host.Input.MoveTo(15, 12);
-        m_Host.Input.Release();
-        m_Host.Step();
+        m_Stage.Input.MoveTo(15, 12);
+        m_Stage.Input.Release();
+        m_Stage.Step();
         Assert.Equal(new[] { "end 15 12 0" }, Received(c).Take());
     }
 
@@ -83,12 +70,12 @@ public sealed class TouchControllerTests : IDisposable
         });
         swipe.m_Sensitivity = 0.5f;
 
-        m_Host.Input.Press(100, 40);
-        m_Host.Step();
-        m_Host.Input.MoveTo(120, 30);
-        m_Host.Step();
-        m_Host.Input.Release();
-        m_Host.Step();
+        m_Stage.Input.Press(100, 40);
+        m_Stage.Step();
+        m_Stage.Input.MoveTo(120, 30);
+        m_Stage.Step();
+        m_Stage.Input.Release();
+        m_Stage.Step();
 
         Assert.Equal(new[] { "tap 100 40 0", "swipe-start 100 40", "swipe 0 0", "swipe 10 -5", "swipe-end 120 30" }, Received(swipe).Take());
     }
@@ -98,7 +85,7 @@ public sealed class TouchControllerTests : IDisposable
     [Fact]
     public void Screen_percent_divides_y_differently_in_each_controller()
     {
-        m_Host.Input.ScreenSize = new Vector2(1000, 500);
+        m_Stage.Input.ScreenSize = new Vector2(1000, 500);
         var position = Load<PositionController>(PositionType.SCREEN_PERCENT, Vector3.Zero, o =>
         {
             o.AddComponent<Receiver>();
@@ -106,8 +93,8 @@ public sealed class TouchControllerTests : IDisposable
             o.AddComponent<TapController>().m_PositionType = PositionType.SCREEN_PERCENT;
         });
 
-        m_Host.Input.Tap(new Vector2(500, 250));
-        m_Host.Step();
+        m_Stage.Input.Tap(new Vector2(500, 250));
+        m_Stage.Step();
 
         Assert.Equal(new[] { "swipe-start 0.5 0.25", "tap 0.5 0.5 0", "start 0.5 0.25 0", "swipe-end 0.5 0.25", "end 0.5 0.25 0" },
             Received(position).Take());
@@ -119,12 +106,12 @@ public sealed class TouchControllerTests : IDisposable
         var c = Load<SwipeController>(PositionType.WORLD, new Vector3(0, 0, 10));
         float bottom = -10f * MathF.Tan(30f * MathX.Deg2Rad);
 
-        m_Host.Input.Press(270, 900);
-        m_Host.Step();
-        m_Host.Input.MoveTo(405, 50);
-        m_Host.Step();
-        m_Host.Input.Release();
-        m_Host.Step();
+        m_Stage.Input.Press(270, 900);
+        m_Stage.Step();
+        m_Stage.Input.MoveTo(405, 50);
+        m_Stage.Step();
+        m_Stage.Input.Release();
+        m_Stage.Step();
 
         string[] seen = Received(c).Take();
         Assert.Equal("swipe-start 0 " + F(bottom), seen[0]);
@@ -151,7 +138,7 @@ public sealed class TouchControllerTests : IDisposable
         Player_Tap? tap = null;
         Player_Swipe? swipe = null;
         Player_Position? drag = null;
-        m_Host.Runtime.RegisterScene(0, "Demo receivers", _ =>
+        m_Stage.Load("Demo receivers", _ =>
         {
             new GameObject("input").AddComponent<InputManager>();
             new GameObject("camera").AddComponent<Camera>();
@@ -159,17 +146,16 @@ public sealed class TouchControllerTests : IDisposable
             swipe = Controlled<Player_Swipe, SwipeController>(new Vector3(1, 2, 10));
             drag = Controlled<Player_Position, PositionController>(new Vector3(-1, -1, 20));
         });
-        m_Host.Start(0);
 
         // The screen's centre, then a quarter of the width to the right.
-        m_Host.Input.Press(270, 480);
-        m_Host.Step();
+        m_Stage.Input.Press(270, 480);
+        m_Stage.Step();
         Assert.Equal(new Vector3(0, 0, 10), tap!.Transform.Position, Close);
         Assert.Equal(new Vector3(1, 2, 10), swipe!.Transform.Position, Close);
         Assert.Equal(new Vector3(0, 0, 20), drag!.Transform.Position, Close);
 
-        m_Host.Input.MoveTo(405, 600);
-        m_Host.Step();
+        m_Stage.Input.MoveTo(405, 600);
+        m_Stage.Step();
         float quarter = MathF.Tan(30f * MathX.Deg2Rad) * 0.5625f * 0.5f;
         Assert.Equal(new Vector3(0, 0, 10), tap.Transform.Position, Close);
         Assert.Equal(new Vector3(1 + 10 * quarter, 2, 10), swipe.Transform.Position, Close);
@@ -180,9 +166,9 @@ public sealed class TouchControllerTests : IDisposable
     public void A_controller_without_a_receiver_says_so_once_and_keeps_running()
     {
         var c = Load<PositionController>(PositionType.SCREEN, Vector3.Zero, _ => { });
-        m_Host.Input.Tap(new Vector2(5, 5));
-        m_Host.Step();
-        Assert.Equal(new[] { "No position receiver beside the position controller on : controlled" }, m_Log.Messages(LogLevel.Warning));
+        m_Stage.Input.Tap(new Vector2(5, 5));
+        m_Stage.Step();
+        Assert.Equal(new[] { "No position receiver beside the position controller on : controlled" }, m_Stage.Log.Messages(LogLevel.Warning));
         Assert.True(c != null);
     }
 
@@ -193,10 +179,10 @@ public sealed class TouchControllerTests : IDisposable
         Receiver r = Received(c);
         c.GameObject.AddComponent<PositionController>();
         Objects.Destroy(c);
-        m_Host.Step();
+        m_Stage.Step();
 
-        m_Host.Input.Tap(new Vector2(5, 5));
-        m_Host.Step();
+        m_Stage.Input.Tap(new Vector2(5, 5));
+        m_Stage.Step();
         Assert.Equal(new[] { "start 5 5 0", "end 5 5 0" }, r.Take());
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
-using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.UI;
 using CustomPackages;
 
@@ -8,14 +7,13 @@ namespace CraneHaul.Game.Tests.Framework;
 
 public sealed class TouchSourceTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
+    private readonly SceneStage m_Stage = new();
     private InputManager m_Manager = null!;
     private TouchRecorder m_Recorder = null!;
 
     public TouchSourceTests()
     {
-        Log.ToStandardError = false;
-        m_Host.Runtime.RegisterScene(0, "Touch", _ =>
+        m_Stage.Load("Touch", _ =>
         {
             m_Manager = new GameObject("input").AddComponent<InputManager>();
             m_Recorder = new GameObject("recorder").AddComponent<TouchRecorder>();
@@ -27,26 +25,25 @@ public sealed class TouchSourceTests : IDisposable
             panel.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 400);
             panel.AddComponent<Image>();
         });
-        m_Host.Start(0);
     }
 
-    public void Dispose() => m_Host.Shutdown();
+    public void Dispose() => m_Stage.Dispose();
 
     private string Frame()
     {
-        m_Host.Step();
+        m_Stage.Step();
         return m_Recorder.Take();
     }
 
     [Fact]
     public void A_held_press_raises_down_and_touch_on_its_first_frame_then_touch_then_up()
     {
-        m_Host.Input.Press(10, 10);
+        m_Stage.Input.Press(10, 10);
         Assert.Equal("down touch", Frame());
-        m_Host.Input.MoveTo(20, 10);
+        m_Stage.Input.MoveTo(20, 10);
         Assert.Equal("touch", Frame());
         Assert.Equal("touch", Frame());
-        m_Host.Input.Release();
+        m_Stage.Input.Release();
         Assert.Equal("up", Frame());
         Assert.Equal("", Frame());
     }
@@ -54,7 +51,7 @@ public sealed class TouchSourceTests : IDisposable
     [Fact]
     public void A_press_and_release_in_one_frame_raise_down_then_up_without_touch()
     {
-        m_Host.Input.Tap(new Vector2(30, 40));
+        m_Stage.Input.Tap(new Vector2(30, 40));
         Assert.Equal("down up", Frame());
         Assert.Equal("", Frame());
     }
@@ -62,14 +59,14 @@ public sealed class TouchSourceTests : IDisposable
     [Fact]
     public void Disabled_input_raises_nothing_and_freezes_the_touch_position()
     {
-        m_Host.Input.MoveTo(5, 6);
+        m_Stage.Input.MoveTo(5, 6);
         Frame();
         Assert.Equal(new Vector3(5, 6, 0), m_Manager.touchPosition);
 
         m_Manager.EnableInputs(false);
-        m_Host.Input.Press(50, 60);
+        m_Stage.Input.Press(50, 60);
         Assert.Equal("", Frame());
-        m_Host.Input.Release();
+        m_Stage.Input.Release();
         Assert.Equal("", Frame());
         Assert.Equal(new Vector3(5, 6, 0), m_Manager.touchPosition);
 
@@ -80,30 +77,30 @@ public sealed class TouchSourceTests : IDisposable
     [Fact]
     public void A_press_whose_release_was_missed_while_disabled_starts_again_on_the_next_press()
     {
-        m_Host.Input.Press(10, 10);
+        m_Stage.Input.Press(10, 10);
         Assert.Equal("down touch", Frame());
         m_Manager.EnableInputs(false);
-        m_Host.Input.Release();
+        m_Stage.Input.Release();
         Assert.Equal("", Frame());
         m_Manager.EnableInputs(true);
         Assert.Equal("", Frame());
 
-        m_Host.Input.Press(12, 10);
+        m_Stage.Input.Press(12, 10);
         Assert.Equal("down touch", Frame());
     }
 
     [Fact]
     public void A_press_that_begins_over_the_interface_is_ignored_to_its_end_even_off_the_panel()
     {
-        m_Host.Input.Press(270, 480);
+        m_Stage.Input.Press(270, 480);
         Assert.Equal("", Frame());
         Assert.True(m_Manager.IsPointerOverUIObject());
-        m_Host.Input.MoveTo(10, 10);
+        m_Stage.Input.MoveTo(10, 10);
         Assert.Equal("", Frame());
-        m_Host.Input.Release();
+        m_Stage.Input.Release();
         Assert.Equal("", Frame());
 
-        m_Host.Input.Press(10, 10);
+        m_Stage.Input.Press(10, 10);
         Assert.Equal("down touch", Frame());
         Assert.False(m_Manager.IsPointerOverUIObject());
     }
@@ -112,11 +109,11 @@ public sealed class TouchSourceTests : IDisposable
     public void A_removed_subscriber_hears_nothing_more()
     {
         m_Recorder.GameObject.Destroy();
-        m_Host.Step();
+        m_Stage.Step();
         m_Recorder.Take();
 
-        m_Host.Input.Press(10, 10);
-        m_Host.Step();
+        m_Stage.Input.Press(10, 10);
+        m_Stage.Step();
         Assert.Equal("", m_Recorder.Take());
     }
 

@@ -39,9 +39,7 @@ public class RigComponent_Movable : RigAttach
         }
 
         m_HeightDifference = h - m_InitialHeight;
-        Vector3 current = Transform.Position;
         float height = m_InitialHeight + m_HeightDifference;
-        Transform.Position = new Vector3(current.X, height, current.Z);
 
         m_PathProgress = Math.Clamp(m_PathProgress + m_TouchManager.GetHorizontalInput() / -150f, 0f, 0.99f);
 

@@ -240,7 +240,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     UiShapes.RoundedRectangle(m_Inner, UiShapes.Inset(rect, ow), radius - ow, seg);
                 }
 
-                DrawOutlined(n, rect, top, bottom, outline, ow);
+                DrawOutlined(n, rect, rect.Center, top, bottom, outline, ow);
                 break;
             }
 
@@ -253,7 +253,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     UiShapes.Ellipse(m_Inner, UiShapes.Inset(rect, ow), count);
                 }
 
-                DrawOutlined(n, rect, top, bottom, outline, ow);
+                DrawOutlined(n, rect, rect.Center, top, bottom, outline, ow);
                 break;
             }
 
@@ -274,17 +274,9 @@ internal sealed unsafe class UiRenderer : IDisposable
                 if (ow > 0f)
                 {
                     UiShapes.Star(m_Inner, rect, ow, out _);
-                    m_Batch.Solid(outline);
-                    Strip(n);
-                    m_Batch.Gradient(top, bottom, rect.Y, rect.Height);
-                    Fan(m_Inner, n, centre);
-                }
-                else
-                {
-                    m_Batch.Gradient(top, bottom, rect.Y, rect.Height);
-                    Fan(m_Outer, n, centre);
                 }
 
+                DrawOutlined(n, rect, centre, top, bottom, outline, ow);
                 break;
             }
 
@@ -303,9 +295,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>Fills the outer outline, or with an outline width the band in its colour and the inner outline (already in place).</summary>
-    private void DrawOutlined(int n, UiRect rect, EColor top, EColor bottom, EColor outline, float ow)
+    private void DrawOutlined(int n, UiRect rect, Vector2 centre, EColor top, EColor bottom, EColor outline, float ow)
     {
-        Vector2 centre = rect.Center;
         if (ow > 0f)
         {
             m_Batch.Solid(outline);
@@ -345,18 +336,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawArrow(ImageShape shape, UiRect rect, EColor top, EColor bottom, EColor outline, float ow)
     {
         // Authored pointing up in a unit square, then turned to face its direction.
-        for (int pass = ow > 0f ? 0 : 1; pass < 2; pass++)
+        for (int pass = FirstPass(ow); pass < 2; pass++)
         {
-            float grow = pass == 0 ? ow : 0f;
-            if (pass == 0)
-            {
-                m_Batch.Solid(outline);
-            }
-            else
-            {
-                m_Batch.Gradient(top, bottom, rect.Y, rect.Height);
-            }
-
+            float grow = BeginPass(pass, rect, top, bottom, outline, ow);
             Vector2 a = Unit(shape, rect, 0.5f, 1f, grow, 0f, 1f);
             Vector2 b = Unit(shape, rect, 0f, 0.5f, grow, -1f, -0.6f);
             Vector2 c = Unit(shape, rect, 1f, 0.5f, grow, 1f, -0.6f);
@@ -367,6 +349,22 @@ internal sealed unsafe class UiRenderer : IDisposable
             Vector2 s3 = Unit(shape, rect, 0.32f, 0.52f, grow, -1f, 0f);
             m_Batch.Quad(s0, s1, s2, s3);
         }
+    }
+
+    /// <summary>Shapes outlined by a grown copy beneath: pass 0 draws that copy, pass 1 the face; without an outline only the face.</summary>
+    private static int FirstPass(float ow) => ow > 0f ? 0 : 1;
+
+    /// <summary>Sets the colour of one pass and returns how far its shape grows.</summary>
+    private float BeginPass(int pass, UiRect rect, EColor top, EColor bottom, EColor outline, float ow)
+    {
+        if (pass == 0)
+        {
+            m_Batch.Solid(outline);
+            return ow;
+        }
+
+        m_Batch.Gradient(top, bottom, rect.Y, rect.Height);
+        return 0f;
     }
 
     private static Vector2 Unit(ImageShape shape, UiRect r, float u, float v, float grow, float gx, float gy)
@@ -400,18 +398,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>A pointing hand (index finger up), built from rounded pieces; the outline is drawn as a grown copy beneath.</summary>
     private void DrawHand(UiRect r, EColor top, EColor bottom, EColor outline, float ow)
     {
-        for (int pass = ow > 0f ? 0 : 1; pass < 2; pass++)
+        for (int pass = FirstPass(ow); pass < 2; pass++)
         {
-            float g = pass == 0 ? ow : 0f;
-            if (pass == 0)
-            {
-                m_Batch.Solid(outline);
-            }
-            else
-            {
-                m_Batch.Gradient(top, bottom, r.Y, r.Height);
-            }
-
+            float g = BeginPass(pass, r, top, bottom, outline, ow);
             float fw = r.Width * 0.2f;
             HandPiece(r, 0.2f, 0.02f, 0.95f, 0.54f, 0.2f, g);
             HandPiece(r, 0.2f, 0.38f, 0.2f + 0.2f, 1f, fw * 0.5f / r.Width, g);

@@ -109,17 +109,17 @@ public abstract class Collider : Component
     internal void MarkDirty()
     {
         m_Dirty = true;
-        if (PhysicsWorld.Of(this) is { } world)
+        if (PhysicsWorld.Current is { } world)
         {
             world.m_CollidersDirty = true;
         }
     }
 
-    protected internal override void OnCreated() => PhysicsWorld.Of(this)?.Register(this);
+    protected internal override void OnCreated() => PhysicsWorld.Current?.Register(this);
 
-    protected internal override void OnDestroyed() => PhysicsWorld.Of(this)?.Unregister(this);
+    protected internal override void OnDestroyed() => PhysicsWorld.Current?.Unregister(this);
 
-    protected internal override void OnShownChanged(bool shown) => PhysicsWorld.Of(this)?.StructureChanged();
+    protected internal override void OnShownChanged(bool shown) => PhysicsWorld.Current?.StructureChanged();
 
-    protected internal override void OnEnabledChanged(bool enabled) => PhysicsWorld.Of(this)?.StructureChanged();
+    protected internal override void OnEnabledChanged(bool enabled) => PhysicsWorld.Current?.StructureChanged();
 }

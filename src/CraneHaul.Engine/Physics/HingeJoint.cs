@@ -142,9 +142,9 @@ public sealed class HingeJoint : Component
 
     internal bool Participates => m_Created && !m_Destroyed && GameObject.ActiveInHierarchy;
 
-    protected internal override void OnCreated() => PhysicsWorld.Of(this)?.Register(this);
+    protected internal override void OnCreated() => PhysicsWorld.Current?.Register(this);
 
-    protected internal override void OnDestroyed() => PhysicsWorld.Of(this)?.Unregister(this);
+    protected internal override void OnDestroyed() => PhysicsWorld.Current?.Unregister(this);
 
     protected internal override void OnShownChanged(bool shown) => m_Dirty = true;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CraneHaul.Engine.Core;
 
 namespace CraneHaul.Engine.Physics;
 
@@ -21,7 +20,7 @@ public static class Physics
         }
     }
 
-    private static PhysicsWorld? World => Runtime.Current?.Physics as PhysicsWorld;
+    private static PhysicsWorld? World => PhysicsWorld.Current;
 
     /// <summary>
     /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>

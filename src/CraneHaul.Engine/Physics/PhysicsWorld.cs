@@ -83,7 +83,8 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         world.SolverIterations = (10, 4);
     }
 
-    internal static PhysicsWorld? Of(Component c) => Runtime.Current?.Physics as PhysicsWorld;
+    /// <summary>The current runtime's simulation, if it has one.</summary>
+    internal static PhysicsWorld? Current => Runtime.Current?.Physics as PhysicsWorld;
 
     internal static MotionAxes ToAllowedMotion(RigidBodyConstraints c)
     {

@@ -129,7 +129,7 @@ public class RigidBody : Component
             m_IsKinematic = value;
             if (m_Body is not null)
             {
-                PhysicsWorld.Of(this)?.ApplyMotionType(this);
+                PhysicsWorld.Current?.ApplyMotionType(this);
             }
         }
     }
@@ -158,7 +158,7 @@ public class RigidBody : Component
         {
             if (!m_HasExplicitCom && m_MassDirty)
             {
-                PhysicsWorld.Of(this)?.RefreshMass(this);
+                PhysicsWorld.Current?.RefreshMass(this);
             }
 
             return m_CenterOfMass;
@@ -218,7 +218,7 @@ public class RigidBody : Component
         set
         {
             m_LinearDamping = MathF.Max(0f, value);
-            PhysicsWorld.Of(this)?.ApplyDamping(this);
+            PhysicsWorld.Current?.ApplyDamping(this);
         }
     }
 
@@ -229,7 +229,7 @@ public class RigidBody : Component
         set
         {
             m_AngularDamping = MathF.Max(0f, value);
-            PhysicsWorld.Of(this)?.ApplyDamping(this);
+            PhysicsWorld.Current?.ApplyDamping(this);
         }
     }
 
@@ -344,9 +344,9 @@ public class RigidBody : Component
         m_Body.Velocity = (Vector3)m_Body.Velocity + delta;
     }
 
-    protected internal override void OnCreated() => PhysicsWorld.Of(this)?.Register(this);
+    protected internal override void OnCreated() => PhysicsWorld.Current?.Register(this);
 
-    protected internal override void OnDestroyed() => PhysicsWorld.Of(this)?.Unregister(this);
+    protected internal override void OnDestroyed() => PhysicsWorld.Current?.Unregister(this);
 
-    protected internal override void OnShownChanged(bool shown) => PhysicsWorld.Of(this)?.StructureChanged();
+    protected internal override void OnShownChanged(bool shown) => PhysicsWorld.Current?.StructureChanged();
 }

@@ -124,7 +124,7 @@ public sealed class WheelCollider : Component
     {
         get
         {
-            PhysicsWorld.Of(this)?.RefreshSprungMass(this);
+            PhysicsWorld.Current?.RefreshSprungMass(this);
             return m_SprungMass;
         }
     }
@@ -162,9 +162,9 @@ public sealed class WheelCollider : Component
         rotation = Quaternion.Normalize(mount * steer * spin);
     }
 
-    protected internal override void OnCreated() => PhysicsWorld.Of(this)?.Register(this);
+    protected internal override void OnCreated() => PhysicsWorld.Current?.Register(this);
 
-    protected internal override void OnDestroyed() => PhysicsWorld.Of(this)?.Unregister(this);
+    protected internal override void OnDestroyed() => PhysicsWorld.Current?.Unregister(this);
 
-    protected internal override void OnShownChanged(bool shown) => PhysicsWorld.Of(this)?.StructureChanged();
+    protected internal override void OnShownChanged(bool shown) => PhysicsWorld.Current?.StructureChanged();
 }

@@ -127,16 +127,16 @@ internal sealed unsafe class UiRenderer : IDisposable
 
             if (c is Image image)
             {
-                if (SetTransform(canvas, image.GetComponent<RectTransform>()))
+                if (SetTransform(canvas, image.GetComponent<RectTransform>(), out UiRect rect))
                 {
-                    DrawImage(image);
+                    DrawImage(image, rect);
                 }
             }
             else if (c is Label label)
             {
-                if (SetTransform(canvas, label.GetComponent<RectTransform>()))
+                if (SetTransform(canvas, label.GetComponent<RectTransform>(), out UiRect rect))
                 {
-                    DrawLabel(label);
+                    DrawLabel(label, rect);
                 }
             }
         }
@@ -148,14 +148,18 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private bool SetTransform(Canvas canvas, RectTransform? rt)
+    /// <summary>Puts the element's matrix in place and gives its own rectangle, from one layout pass.</summary>
+    private bool SetTransform(Canvas canvas, RectTransform? rt, out UiRect rect)
     {
         if (rt is null)
         {
+            rect = default;
             return false;
         }
 
-        RectTransform.Resolve(rt, true, out _, out Matrix3x2 toCanvas, out _);
+        // The pressed look only moves the matrix, so the size is the plain layout's.
+        RectTransform.Resolve(rt, true, out Vector2 size, out Matrix3x2 toCanvas, out _);
+        rect = rt.RectOfSize(size);
         if (m_World)
         {
             Transform ct = canvas.Transform;
@@ -183,10 +187,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         return b is not null && ReferenceEquals(b.TargetGraphic, g) ? b.CurrentTint : EColor.White;
     }
 
-    private void DrawImage(Image image)
+    private void DrawImage(Image image, UiRect rect)
     {
-        RectTransform rt = image.GetComponent<RectTransform>()!;
-        UiRect rect = rt.Rect;
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
@@ -419,7 +421,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Fan(m_Outer, n, piece.Center);
     }
 
-    private void DrawLabel(Label label)
+    private void DrawLabel(Label label, UiRect rect)
     {
         if (string.IsNullOrEmpty(label.Text))
         {
@@ -433,7 +435,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         m_Batch.NoClip();
-        TextLayout layout = label.Layout(m_Fonts);
+        TextLayout layout = label.Layout(rect, m_Fonts);
         EColor tint = TintOf(label);
         if (label.ShadowColor.A > 0.001f)
         {

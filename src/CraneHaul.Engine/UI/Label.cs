@@ -42,7 +42,12 @@ public sealed class Label : Graphic
     public TextLayout Layout(IFontMetrics? metrics = null)
     {
         RectTransform? rt = RectTransform;
-        UiRect rect = rt is not null ? rt.Rect : default;
+        return Layout(rt is not null ? rt.Rect : default, metrics);
+    }
+
+    /// <summary>Lays the text out in a rectangle the caller has already laid out.</summary>
+    internal TextLayout Layout(UiRect rect, IFontMetrics? metrics)
+    {
         m_Layout.Build(Text, rect, FontSize, Color, Alignment, Bold, RichText, WordWrap, LineSpacing, metrics);
         return m_Layout;
     }

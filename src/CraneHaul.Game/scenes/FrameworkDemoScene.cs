@@ -252,7 +252,8 @@ public static class FrameworkDemoScene
         ring.OutlineColor = Color.FromBytes(255, 255, 255, 150);
         ring.RaycastTarget = false;
         var dot = new GameObject("Dot", container.Transform);
-        dot.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+        RectTransform dotRect = dot.AddComponent<RectTransform>();
+        dotRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
         Image dotImage = dot.AddComponent<Image>();
         dotImage.Shape = ImageShape.Circle;
         dotImage.Color = Color.FromBytes(255, 255, 255, 210);
@@ -260,7 +261,7 @@ public static class FrameworkDemoScene
         stick.m_Amplitude = 110f;
         stick.m_DeadZone = 20f;
         stick.m_ContainerTr = containerRect;
-        stick.m_DotTr = dot.GetComponent<RectTransform>();
+        stick.m_DotTr = dotRect;
         pad.m_Joystick = stick;
 
         new GameObject("FPS").AddComponent<FPSDisplayer>();

@@ -117,32 +117,20 @@ public static class GameSceneCrane
         VisualJoystick joystick = root.AddComponent<VisualJoystick>();
         root.AddComponent<VisualJoystickKeys>();
 
-        var container = new GameObject("Container", root.Transform);
-        RectTransform containerRect = container.AddComponent<RectTransform>();
-        containerRect.Place(new Vector2(0.5f, 0.5f), JoystickRest, new Vector2(2f * JoystickAmplitude + 60f, 2f * JoystickAmplitude + 60f));
-        Image ring = container.AddComponent<Image>();
-        ring.Shape = ImageShape.Circle;
-        ring.Color = Color.FromBytes(20, 26, 44, 110);
+        Image ring = SceneKit.Disc(root.Transform, "Container", JoystickRest, 2f * JoystickAmplitude + 60f, Color.FromBytes(20, 26, 44, 110));
         ring.OutlineWidth = 8f;
         ring.OutlineColor = Color.FromBytes(255, 255, 255, 150);
-        ring.RaycastTarget = false;
 
-        var dot = new GameObject("Dot", container.Transform);
-        RectTransform dotRect = dot.AddComponent<RectTransform>();
-        dotRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f));
-        Image knob = dot.AddComponent<Image>();
-        knob.Shape = ImageShape.Circle;
-        knob.Color = Color.FromBytes(255, 255, 255, 235);
+        Image knob = SceneKit.Disc(ring.Transform, "Dot", Vector2.Zero, 130f, Color.FromBytes(255, 255, 255, 235));
         knob.BottomColor = Color.FromBytes(200, 210, 228, 235);
         knob.OutlineWidth = 6f;
         knob.OutlineColor = Color.FromBytes(28, 36, 58, 200);
-        knob.RaycastTarget = false;
 
         joystick.m_Amplitude = JoystickAmplitude;
         joystick.m_DeadZone = JoystickDeadZone;
         joystick.m_Angles = new[] { 0f, 90f, 180f, 270f, 360f };
-        joystick.m_ContainerTr = containerRect;
-        joystick.m_DotTr = dotRect;
+        joystick.m_ContainerTr = ring.RectTransform;
+        joystick.m_DotTr = knob.RectTransform;
 
         // Shown from the GAME phase on.
         root.SetActive(false);

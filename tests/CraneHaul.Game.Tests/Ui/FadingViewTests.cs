@@ -13,25 +13,16 @@ public sealed class FadingViewTests
         h.Step(40);
         FailureView view = FailureView.Instance!;
         view.m_FadeInDuration = 0f;
-        int finished = 0;
-        View<FailureView>.StateEvent onFinished = () => finished++;
-        FailureView.OnTransitionFinished += onFinished;
-        try
-        {
-            view.Show();
-            Assert.True(view.m_InTransition);
-            h.Step();
-            Assert.False(view.m_InTransition);
-            Assert.Equal(1f, view.m_Group!.Alpha);
-            Assert.True(view.m_Group.Interactable);
-            Assert.True(view.m_Group.BlocksRaycasts);
-            h.Step(3);
-            Assert.Equal(1, finished);
-        }
-        finally
-        {
-            FailureView.OnTransitionFinished -= onFinished;
-        }
+        using var finished = new Announcements<FailureView>(e => FailureView.OnTransitionFinished += e, e => FailureView.OnTransitionFinished -= e);
+        view.Show();
+        Assert.True(view.m_InTransition);
+        h.Step();
+        Assert.False(view.m_InTransition);
+        Assert.Equal(1f, view.m_Group!.Alpha);
+        Assert.True(view.m_Group.Interactable);
+        Assert.True(view.m_Group.BlocksRaycasts);
+        h.Step(3);
+        Assert.Equal(1, finished.Count);
     }
 
     [Fact]
@@ -40,21 +31,12 @@ public sealed class FadingViewTests
         using var h = new GameHarness("Game");
         h.Step(2);
         SuccessView view = SuccessView.Instance!;
-        int hides = 0;
-        View<SuccessView>.StateEvent onHide = () => hides++;
-        SuccessView.OnHide += onHide;
-        try
-        {
-            view.Hide();
-            Assert.Equal(1, hides);
-            Assert.False(view.m_InTransition);
-            Assert.Equal(0f, view.m_Group!.Alpha);
-            Assert.False(view.m_Group.Interactable);
-        }
-        finally
-        {
-            SuccessView.OnHide -= onHide;
-        }
+        using var hides = new Announcements<SuccessView>(e => SuccessView.OnHide += e, e => SuccessView.OnHide -= e);
+        view.Hide();
+        Assert.Equal(1, hides.Count);
+        Assert.False(view.m_InTransition);
+        Assert.Equal(0f, view.m_Group!.Alpha);
+        Assert.False(view.m_Group.Interactable);
     }
 
     [Fact]
@@ -64,26 +46,17 @@ public sealed class FadingViewTests
         h.Step(40);
         MainMenuView menu = MainMenuView.Instance!;
         Assert.True(menu.m_Group!.Interactable);
-        int shows = 0;
-        View<MainMenuView>.StateEvent onShow = () => shows++;
-        MainMenuView.OnShow += onShow;
-        try
-        {
-            menu.Show();
-            menu.Show();
-            Assert.Equal(2, shows);
-            Assert.False(menu.m_Group.Interactable);
-            h.Step();
-            Assert.True(menu.m_Group.Alpha < 0.1f);
-            h.Step(10);
-            Assert.False(menu.m_Group.Interactable);
-            h.Step(10);
-            Assert.True(menu.m_Group.Interactable);
-        }
-        finally
-        {
-            MainMenuView.OnShow -= onShow;
-        }
+        using var shows = new Announcements<MainMenuView>(e => MainMenuView.OnShow += e, e => MainMenuView.OnShow -= e);
+        menu.Show();
+        menu.Show();
+        Assert.Equal(2, shows.Count);
+        Assert.False(menu.m_Group.Interactable);
+        h.Step();
+        Assert.True(menu.m_Group.Alpha < 0.1f);
+        h.Step(10);
+        Assert.False(menu.m_Group.Interactable);
+        h.Step(10);
+        Assert.True(menu.m_Group.Interactable);
     }
 
     [Fact]
@@ -114,5 +87,24 @@ public sealed class FadingViewTests
         h.Step();
         Assert.True(view.m_Group.Alpha < 0.1f);
         Assert.True(view.m_InTransition);
+    }
+
+    /// <summary>Counts one of a view's class-wide announcements until disposed, so no handler outlives its test.</summary>
+    private sealed class Announcements<T> : IDisposable
+        where T : View<T>
+    {
+        private readonly View<T>.StateEvent m_Handler;
+        private readonly Action<View<T>.StateEvent> m_Unsubscribe;
+
+        public Announcements(Action<View<T>.StateEvent> subscribe, Action<View<T>.StateEvent> unsubscribe)
+        {
+            m_Handler = () => Count++;
+            m_Unsubscribe = unsubscribe;
+            subscribe(m_Handler);
+        }
+
+        public int Count { get; private set; }
+
+        public void Dispose() => m_Unsubscribe(m_Handler);
     }
 }

@@ -169,21 +169,13 @@ public static class GameSceneCrane
         // laid out as children already, so creation never has to move them between parents.
         var hookObject = new GameObject("HookBlock", b);
         hookObject.Transform.Position = new Vector3(BaseStart.X, 16f, BaseStart.Z + BaseReach);
-        RigAttach hook = hookObject.AddComponent<RigAttach>();
-        hook.m_BackEnd = Marker(hookObject.Transform, "BackEnd", new Vector3(0f, 0.5f, 0f));
-        hook.m_FrontEnd = Marker(hookObject.Transform, "FrontEnd", new Vector3(0f, -0.5f, 0f));
-        hook.m_Parent = crane;
-        hook.m_SetParentTransform = true;
+        RigAttach hook = HangLink<RigAttach>(hookObject, crane, 0.5f);
         Part(hookObject.Transform, "Sheave Block", Vector3.Zero, new Vector3(0.9f, 0.7f, 0.9f), dark);
         Part(hookObject.Transform, "Trolley", new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.2f, 1.1f), steel);
 
         var ropeObject = new GameObject("Rope", hookObject.Transform);
         ropeObject.Transform.Position = new Vector3(BaseStart.X, 14.3f, BaseStart.Z + BaseReach);
-        RigComponent_Rope ropeLink = ropeObject.AddComponent<RigComponent_Rope>();
-        ropeLink.m_BackEnd = Marker(ropeObject.Transform, "BackEnd", new Vector3(0f, 1.2f, 0f));
-        ropeLink.m_FrontEnd = Marker(ropeObject.Transform, "FrontEnd", new Vector3(0f, -1.2f, 0f));
-        ropeLink.m_Parent = hook;
-        ropeLink.m_SetParentTransform = true;
+        HangLink<RigComponent_Rope>(ropeObject, hook, 1.2f);
         Part(ropeObject.Transform, "Cable", Vector3.Zero, new Vector3(0.12f, 2.4f, 0.12f), rope, Mesh.Cylinder);
 
         // The magnet hangs rigidly at the rope's tip; its origin is the tip, its shell below it.
@@ -192,6 +184,18 @@ public static class GameSceneCrane
         Part(magnetObject.Transform, "Shackle", new Vector3(0f, -0.25f, 0f), new Vector3(0.3f, 0.5f, 0.3f), steel, Mesh.Cylinder);
         Part(magnetObject.Transform, "Shell", new Vector3(0f, -0.9f, 0f), new Vector3(1.6f, 0.6f, 1.6f), magnet, Mesh.Cylinder);
         Part(magnetObject.Transform, "Pole Face", new Vector3(0f, -1.17f, 0f), new Vector3(1.4f, 0.06f, 1.4f), dark, Mesh.Cylinder);
+    }
+
+    /// <summary>A link hung from <paramref name="parent"/> and parented to it: back end above its origin, front end as far below.</summary>
+    private static T HangLink<T>(GameObject go, RigAttach parent, float halfLength)
+        where T : RigAttach, new()
+    {
+        T link = go.AddComponent<T>();
+        link.m_BackEnd = Marker(go.Transform, "BackEnd", new Vector3(0f, halfLength, 0f));
+        link.m_FrontEnd = Marker(go.Transform, "FrontEnd", new Vector3(0f, -halfLength, 0f));
+        link.m_Parent = parent;
+        link.m_SetParentTransform = true;
+        return link;
     }
 
     private static Transform Marker(Transform parent, string name, Vector3 local)

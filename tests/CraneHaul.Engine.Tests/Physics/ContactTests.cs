@@ -76,13 +76,7 @@ public sealed class ContactTests
         using var world = new TestWorld(_ =>
         {
             Floor(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
-            var root = new GameObject("Cargo");
-            root.Transform.Position = new Vector3(0, 1.5f, 0);
-            root.AddComponent<RigidBody>();
-            bodyLog = root.AddComponent<EventLog>();
-            var part = new GameObject("Part", root.Transform);
-            part.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-            part.AddComponent<BoxCollider>();
+            bodyLog = BodyWithPart("Cargo", new Vector3(0, 1.5f, 0), new Vector3(0, -0.5f, 0), out GameObject part).GameObject.AddComponent<EventLog>();
             childLog = part.AddComponent<EventLog>();
         });
         Steps(world, 60);
@@ -139,14 +133,11 @@ public sealed class ContactTests
         {
             Floor(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 4));
             rig = new GameObject("Rig");
-            pusher = Box("Pusher", new Vector3(-3, 0.5f, 0), Vector3.One, 1f, rig.Transform);
-            pusher.IsKinematic = true;
+            pusher = Kinematic("Pusher", new Vector3(-3, 0.5f, 0), Vector3.One, rig.Transform);
             box = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 5f);
         });
         Steps(world, 10);
-        var mover = rig.AddComponent<StepMover>();
-        mover.Velocity = new Vector3(2, 0, 0);
-        mover.Distance = 6f;
+        Move(rig, new Vector3(2, 0, 0), 6f);
         Steps(world, 200);
         // The pusher's front ends at 3.5: the crate, pushed along, ends past it.
         Assert.True(box.Transform.Position.X > 3.4f, "the crate stayed at " + box.Transform.Position.X);

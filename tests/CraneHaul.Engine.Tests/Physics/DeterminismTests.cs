@@ -24,11 +24,8 @@ public sealed class DeterminismTests
                 bodies.Add(b);
             }
 
-            var magnet = Box("Magnet", new Vector3(5, 6, 0), Vector3.One);
-            magnet.IsKinematic = true;
-            var m = magnet.GameObject.AddComponent<StepMover>();
-            m.Velocity = new Vector3(-2, -1, 0);
-            m.Distance = 4f;
+            var magnet = Kinematic("Magnet", new Vector3(5, 6, 0), Vector3.One);
+            Move(magnet.GameObject, new Vector3(-2, -1, 0), 4f);
             var load = Box("Load", new Vector3(5, 4.5f, 0), new Vector3(1.8f, 2, 2), 200f);
             var hinge = load.GameObject.AddComponent<HingeJoint>();
             hinge.ConnectedBody = magnet;

@@ -27,8 +27,7 @@ public sealed class JointTests
         RigidBody load = null!;
         using var world = new TestWorld(_ =>
         {
-            carrier = Box("Magnet", new Vector3(0, 10, 0), new Vector3(1.6f, 0.6f, 1.6f));
-            carrier.IsKinematic = true;
+            carrier = Kinematic("Magnet", new Vector3(0, 10, 0), new Vector3(1.6f, 0.6f, 1.6f));
             load = Box("Cargo", new Vector3(0, 8.5f, 0), new Vector3(1.8f, 2, 2), 200f);
         });
         var hinge = Hang(load, carrier);
@@ -36,9 +35,7 @@ public sealed class JointTests
         Vector3 offset = load.Transform.Position - carrier.Transform.Position;
         Quaternion turn = load.Transform.Rotation;
 
-        var mover = carrier.GameObject.AddComponent<StepMover>();
-        mover.Velocity = new Vector3(3, 0, 0);
-        mover.Distance = 5f;
+        Move(carrier.GameObject, new Vector3(3, 0, 0), 5f);
         float worst = 0f;
         for (int i = 0; i < 150; i++)
         {
@@ -66,8 +63,7 @@ public sealed class JointTests
         using var world = new TestWorld(_ =>
         {
             Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-            carrier = Box("Magnet", new Vector3(0, 6, 0), new Vector3(1.6f, 0.6f, 1.6f));
-            carrier.IsKinematic = true;
+            carrier = Kinematic("Magnet", new Vector3(0, 6, 0), new Vector3(1.6f, 0.6f, 1.6f));
             load = Box("Block", new Vector3(0, 4.5f, 0), new Vector3(1.8f, 2, 2), 200f);
             load.Constraints = RigidBodyConstraints.FreezeRotation;
         });
@@ -75,9 +71,7 @@ public sealed class JointTests
         Steps(world, 5);
 
         // Lower the magnet 2.5 below where the block would touch the floor, and hold it there.
-        var mover = carrier.GameObject.AddComponent<StepMover>();
-        mover.Velocity = new Vector3(0, -4, 0);
-        mover.Distance = 6f;
+        Move(carrier.GameObject, new Vector3(0, -4, 0), 6f);
         float lowest = float.MaxValue;
         for (int i = 0; i < 200; i++)
         {

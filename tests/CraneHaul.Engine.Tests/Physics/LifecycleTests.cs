@@ -55,16 +55,14 @@ public sealed class LifecycleTests
         RigidBody carrier = null!;
         using var world = new TestWorld(_ =>
         {
-            carrier = Box("Carrier", Vector3.Zero, Vector3.One);
-            carrier.IsKinematic = true;
+            carrier = Kinematic("Carrier", Vector3.Zero, Vector3.One);
         });
         Steps(world, 2);
         carrier.Transform.Position = new Vector3(5, 0, 0);
         Steps(world, 1);
         Assert.Equal(Vector3.Zero, carrier.Velocity);
 
-        var mover = carrier.GameObject.AddComponent<StepMover>();
-        mover.Velocity = new Vector3(3, 0, 0);
+        var mover = Move(carrier.GameObject, new Vector3(3, 0, 0));
         Steps(world, 3);
         Assert.InRange(carrier.Velocity.X, 2.99f, 3.01f);
         mover.Enabled = false;
@@ -80,8 +78,7 @@ public sealed class LifecycleTests
         EventLog log = null!;
         using var world = new TestWorld(_ =>
         {
-            magnet = Box("Magnet", new Vector3(0, 2, 0), Vector3.One);
-            magnet.IsKinematic = true;
+            magnet = Kinematic("Magnet", new Vector3(0, 2, 0), Vector3.One);
             cargo = Box("Cargo", new Vector3(0, 0.9f, 0), new Vector3(1, 1.2f, 1), 5f);
             cargo.UseGravity = false;
             log = cargo.GameObject.AddComponent<EventLog>();

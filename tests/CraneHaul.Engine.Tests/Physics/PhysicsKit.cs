@@ -30,6 +30,35 @@ internal static class PhysicsKit
         return b;
     }
 
+    /// <summary>A box body moved only by code.</summary>
+    public static RigidBody Kinematic(string name, Vector3 position, Vector3 size, Transform? parent = null)
+    {
+        RigidBody b = Box(name, position, size, 1f, parent);
+        b.IsKinematic = true;
+        return b;
+    }
+
+    /// <summary>A body whose only collider sits on a child object, <paramref name="partOffset"/> from it.</summary>
+    public static RigidBody BodyWithPart(string name, Vector3 position, Vector3 partOffset, out GameObject part)
+    {
+        var root = new GameObject(name);
+        root.Transform.Position = position;
+        RigidBody b = root.AddComponent<RigidBody>();
+        part = new GameObject("Part", root.Transform);
+        part.Transform.LocalPosition = partOffset;
+        part.AddComponent<BoxCollider>();
+        return b;
+    }
+
+    /// <summary>Moves the object by code every physics step at <paramref name="velocity"/>, for <paramref name="distance"/> in all.</summary>
+    public static StepMover Move(GameObject o, Vector3 velocity, float distance = float.PositiveInfinity)
+    {
+        var m = o.AddComponent<StepMover>();
+        m.Velocity = velocity;
+        m.Distance = distance;
+        return m;
+    }
+
     public static BoxCollider Trigger(string name, Vector3 center, Vector3 size, Transform? parent = null)
     {
         var o = new GameObject(name, parent);

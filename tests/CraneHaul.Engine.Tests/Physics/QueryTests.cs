@@ -25,12 +25,10 @@ public sealed class QueryTests
             low = Box("Low", new Vector3(0, 0.5f, 0), Vector3.One).GameObject;
             low.Layer = Cargo;
             // A cargo object whose collider sits on a child: the hit names the body's transform.
-            root = new GameObject("Carried");
-            root.Transform.Position = new Vector3(0, 3, 0);
-            root.AddComponent<RigidBody>().IsKinematic = true;
-            high = new GameObject("Part", root.Transform);
+            var carried = BodyWithPart("Carried", new Vector3(0, 3, 0), Vector3.Zero, out high);
+            carried.IsKinematic = true;
+            root = carried.GameObject;
             high.Layer = Cargo;
-            high.AddComponent<BoxCollider>();
         });
         Steps(world, 2);
 

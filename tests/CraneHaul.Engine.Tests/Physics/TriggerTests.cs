@@ -46,12 +46,9 @@ public sealed class TriggerTests
         using var world = new TestWorld(_ =>
         {
             zone = Trigger("Zone", Vector3.Zero, new Vector3(2, 2, 2)).GameObject.AddComponent<EventLog>();
-            var box = Box("Probe", new Vector3(-4, 0, 0), Vector3.One);
-            box.IsKinematic = true;
+            var box = Kinematic("Probe", new Vector3(-4, 0, 0), Vector3.One);
             mover = box.GameObject.AddComponent<EventLog>();
-            var m = box.GameObject.AddComponent<StepMover>();
-            m.Velocity = new Vector3(4, 0, 0);
-            m.Distance = 8f;
+            Move(box.GameObject, new Vector3(4, 0, 0), 8f);
         });
         Steps(world, 150);
         AssertOneVisit(zone);
@@ -97,8 +94,7 @@ public sealed class TriggerTests
         using var world = new TestWorld(_ =>
         {
             zone = Trigger("End", new Vector3(0, 0, 0), new Vector3(4, 4, 1)).GameObject.AddComponent<EventLog>();
-            var car = Box("Car", new Vector3(0, 0, 20), Vector3.One);
-            car.IsKinematic = true;
+            Kinematic("Car", new Vector3(0, 0, 20), Vector3.One);
         });
         // The level build puts the end trigger in place after everything exists.
         zone.Transform.Position = new Vector3(0, 0, 20);
@@ -113,12 +109,7 @@ public sealed class TriggerTests
         using var world = new TestWorld(_ =>
         {
             Trigger("Zone", new Vector3(0, 3, 0), new Vector3(4, 1, 4));
-            var root = new GameObject("Cargo");
-            root.Transform.Position = new Vector3(0, 6, 0);
-            root.AddComponent<RigidBody>();
-            bodyLog = root.AddComponent<EventLog>();
-            var part = new GameObject("Part", root.Transform);
-            part.AddComponent<BoxCollider>();
+            bodyLog = BodyWithPart("Cargo", new Vector3(0, 6, 0), Vector3.Zero, out GameObject _).GameObject.AddComponent<EventLog>();
             Floor(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         });
         Steps(world, 150);

@@ -82,7 +82,7 @@ public class VisualJoystick : Component
         float a = SignedAngleFromUp(r > 0f ? offset / r : Vector2.Zero) + 180f;
         float best = SnapAngle(m_Angles, a);
         Vector2 d = AngleToDirection(best);
-        float follow = Math.Clamp(Time.DeltaTime * 10f, 0f, 1f);
+        float follow = MathX.Clamp01(Time.DeltaTime * 10f);
         Vector3 dot = m_DotTr!.LocalPosition;
         if (r < m_Amplitude)
         {

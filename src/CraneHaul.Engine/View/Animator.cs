@@ -168,12 +168,10 @@ public sealed class Animator : Component
                 continue;
             }
 
-            if (t.To == current && (t.From is not null || !t.CanTransitionToSelf))
+            // An any-state transition restarts its own target only when allowed to.
+            if (t.From is null && t.To == current && !t.CanTransitionToSelf)
             {
-                if (t.From is null)
-                {
-                    continue;
-                }
+                continue;
             }
 
             if (t.ExitTime is float exit && normalized < exit)

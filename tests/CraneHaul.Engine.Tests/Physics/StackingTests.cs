@@ -8,6 +8,19 @@ namespace CraneHaul.Engine.Tests;
 
 public sealed class StackingTests
 {
+    /// <summary>A 10 kg unit box resting on a long slope tilted 20° about x, each with its own material.</summary>
+    private static RigidBody BoxOnSlope(PhysicsMaterial slopeMaterial, PhysicsMaterial boxMaterial)
+    {
+        var slope = Floor(Vector3.Zero, new Vector3(4, 1, 30), "Slope");
+        slope.Transform.Rotation = MathX.Euler(20f, 0f, 0f);
+        slope.GetComponent<BoxCollider>()!.Material = slopeMaterial;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, slope.Transform.Rotation);
+        RigidBody box = Box("Box", up * 1.01f, Vector3.One, 10f);
+        box.Transform.Rotation = slope.Transform.Rotation;
+        box.GetComponent<BoxCollider>()!.Material = boxMaterial;
+        return box;
+    }
+
     [Fact]
     public void Ten_stacked_boxes_come_to_rest_and_stay()
     {
@@ -45,16 +58,7 @@ public sealed class StackingTests
     {
         RigidBody box = null!;
         var material = new PhysicsMaterial("Test", friction, friction);
-        using var world = new TestWorld(_ =>
-        {
-            var slope = Floor(Vector3.Zero, new Vector3(4, 1, 30), "Slope");
-            slope.Transform.Rotation = MathX.Euler(20f, 0f, 0f);
-            slope.GetComponent<BoxCollider>()!.Material = material;
-            Vector3 up = Vector3.Transform(Vector3.UnitY, slope.Transform.Rotation);
-            box = Box("Box", up * 1.01f, Vector3.One, 10f);
-            box.Transform.Rotation = slope.Transform.Rotation;
-            box.GetComponent<BoxCollider>()!.Material = material;
-        });
+        using var world = new TestWorld(_ => box = BoxOnSlope(material, material));
         Steps(world, 20);
         Vector3 start = box.Transform.Position;
         Steps(world, 100);
@@ -79,14 +83,8 @@ public sealed class StackingTests
         var slick = new PhysicsMaterial("Slick", 0f, 0f);
         using var world = new TestWorld(_ =>
         {
-            var slope = Floor(Vector3.Zero, new Vector3(4, 1, 30), "Slope");
-            slope.Transform.Rotation = MathX.Euler(20f, 0f, 0f);
-            slope.GetComponent<BoxCollider>()!.Material = slick;
-            Vector3 up = Vector3.Transform(Vector3.UnitY, slope.Transform.Rotation);
-            box = Box("Box", up * 1.01f, Vector3.One, 10f);
-            box.Transform.Rotation = slope.Transform.Rotation;
+            box = BoxOnSlope(slick, grippy);
             boxCollider = box.GetComponent<BoxCollider>()!;
-            boxCollider.Material = grippy;
         });
         Steps(world, 60);
         Vector3 start = box.Transform.Position;

@@ -219,19 +219,11 @@ public sealed class DebugConsole
 
         Key changeKey = Key.None;
         int steps = 0;
-        if (KeyWants(input, Key.Left, ref changeKey))
+        if (KeyWants(input, Key.Left, ref changeKey) || KeyWants(input, Key.Minus, ref changeKey))
         {
             steps = -1;
         }
-        else if (KeyWants(input, Key.Minus, ref changeKey))
-        {
-            steps = -1;
-        }
-        else if (KeyWants(input, Key.Right, ref changeKey))
-        {
-            steps = 1;
-        }
-        else if (KeyWants(input, Key.Equal, ref changeKey))
+        else if (KeyWants(input, Key.Right, ref changeKey) || KeyWants(input, Key.Equal, ref changeKey))
         {
             steps = 1;
         }

@@ -99,13 +99,7 @@ internal sealed class UiBatch
             return;
         }
 
-        End();
-        Rlgl.CheckRenderBatchLimit(Chunk);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(Quads);
-        m_Texture = texture;
-        m_Open = true;
-        m_Left = Chunk;
+        Open(texture);
     }
 
     public void End()
@@ -233,20 +227,22 @@ internal sealed class UiBatch
     {
         if (!m_Open || m_Left < vertices)
         {
-            uint tex = m_Texture;
-            m_Open = m_Open && m_Left >= vertices;
-            if (!m_Open)
-            {
-                End();
-                Rlgl.CheckRenderBatchLimit(Chunk);
-                Rlgl.SetTexture(tex);
-                Rlgl.Begin(Quads);
-                m_Open = true;
-                m_Left = Chunk;
-            }
+            Open(m_Texture);
         }
 
         m_Left -= vertices;
+    }
+
+    /// <summary>Ends the open draw, if any, and starts one on <paramref name="texture"/> with room for a chunk of vertices.</summary>
+    private void Open(uint texture)
+    {
+        End();
+        Rlgl.CheckRenderBatchLimit(Chunk);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Quads);
+        m_Texture = texture;
+        m_Open = true;
+        m_Left = Chunk;
     }
 
     private void Shaded(Vector2 p)

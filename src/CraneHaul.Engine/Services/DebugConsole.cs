@@ -329,10 +329,11 @@ public sealed class DebugConsole
 
             Select(option);
             int row = entry + 1;
-            if (MinusRect(screen, row).Contains(p) || PlusRect(screen, row).Contains(p))
+            bool minus = MinusRect(screen, row).Contains(p);
+            if (minus || PlusRect(screen, row).Contains(p))
             {
                 m_HeldButtonOption = option;
-                m_HeldButtonSteps = MinusRect(screen, row).Contains(p) ? -1 : 1;
+                m_HeldButtonSteps = minus ? -1 : 1;
                 m_RepeatTimer = RepeatDelay;
                 Change(option, m_HeldButtonSteps);
             }

@@ -75,17 +75,6 @@ internal static class UiShapes
     public static UiRect Inset(UiRect r, float by) =>
         new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - by * 2f), MathF.Max(0f, r.Height - by * 2f));
 
-    public static Vector2 Centroid(Span<Vector2> pts, int n)
-    {
-        Vector2 c = Vector2.Zero;
-        for (int i = 0; i < n; i++)
-        {
-            c += pts[i];
-        }
-
-        return n > 0 ? c / n : c;
-    }
-
     private static int Arc(Span<Vector2> pts, int n, Vector2 c, float radius, float from, float to, int segments)
     {
         for (int i = 0; i <= segments; i++)

@@ -23,6 +23,17 @@ public class TouchManagerTests
         return scene;
     }
 
+    /// <summary>A touch manager with a desk joystick, the screen joystick pushed by <paramref name="push"/> and held there <paramref name="frames"/> frames.</summary>
+    private static JoystickScene PushDesk(Vector2 push, int frames, out Transform stick)
+    {
+        JoystickScene scene = Make(out var touch, withMesh: true);
+        stick = touch.m_JoystickMesh!.Transform;
+        scene.Press(Start);
+        scene.MoveTo(Start + push);
+        scene.Step(frames);
+        return scene;
+    }
+
     [Fact]
     public void Held_far_right_the_value_starts_at_the_sensitivity_and_grows_to_three_times_in_four_seconds()
     {
@@ -119,11 +130,7 @@ public class TouchManagerTests
     [Fact]
     public void The_desk_joystick_tilts_within_its_clamp_and_eases_back_once_released()
     {
-        using var scene = Make(out var touch, withMesh: true);
-        Transform stick = touch.m_JoystickMesh!.Transform;
-        scene.Press(Start);
-        scene.MoveTo(Start + new Vector2(300, 0));
-        scene.Step(60);
+        using var scene = PushDesk(new Vector2(300, 0), 60, out Transform stick);
 
         // The horizontal value tips it about x, negatively for a push to the right, pinned at the clamp.
         Assert.Equal(340f, stick.LocalEulerAngles.X, 2);
@@ -146,11 +153,7 @@ public class TouchManagerTests
     [Fact]
     public void Vertical_pushes_turn_the_desk_joystick_about_y_up_to_its_clamp()
     {
-        using var scene = Make(out var touch, withMesh: true);
-        Transform stick = touch.m_JoystickMesh!.Transform;
-        scene.Press(Start);
-        scene.MoveTo(Start + new Vector2(0, 300));
-        scene.Step(120);
+        using var scene = PushDesk(new Vector2(0, 300), 120, out Transform stick);
 
         Assert.Equal(20f, stick.LocalEulerAngles.Y, 2);
         Assert.Equal(0f, stick.LocalEulerAngles.X, 2);

@@ -13,6 +13,10 @@ public sealed class Label : Graphic
     [DoNotCopy]
     private readonly TextLayout m_Layout = new();
 
+    // What the layout was built from: a label drawn unchanged frame after frame is laid out once.
+    [DoNotCopy]
+    private LayoutInputs? m_LaidOut;
+
     public Label()
     {
         RaycastTarget = false;
@@ -48,7 +52,27 @@ public sealed class Label : Graphic
     /// <summary>Lays the text out in a rectangle the caller has already laid out.</summary>
     internal TextLayout Layout(UiRect rect, IFontMetrics? metrics)
     {
+        metrics ??= FontMetrics.Current;
+        var inputs = new LayoutInputs(Text, rect, FontSize, Color, Alignment, Bold, RichText, WordWrap, LineSpacing, metrics);
+        if (m_LaidOut is LayoutInputs previous && previous == inputs)
+        {
+            return m_Layout;
+        }
+
         m_Layout.Build(Text, rect, FontSize, Color, Alignment, Bold, RichText, WordWrap, LineSpacing, metrics);
+        m_LaidOut = inputs;
         return m_Layout;
     }
+
+    private readonly record struct LayoutInputs(
+        string Text,
+        UiRect Rect,
+        float FontSize,
+        Color Color,
+        TextAlignment Alignment,
+        bool Bold,
+        bool RichText,
+        bool WordWrap,
+        float LineSpacing,
+        IFontMetrics Metrics);
 }

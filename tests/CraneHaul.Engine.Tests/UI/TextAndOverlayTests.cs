@@ -70,6 +70,43 @@ public sealed class TextAndOverlayTests
     }
 
     [Fact]
+    public void ALabelFollowsEveryChangeToItsTextStyleAndRectangle()
+    {
+        using var world = new TestWorld();
+        var o = new GameObject("Counter");
+        RectTransform rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(600f, 100f);
+        Label label = o.AddComponent<Label>();
+        label.Text = "LEFT 3";
+        label.FontSize = 40f;
+        label.Alignment = TextAlignment.MiddleLeft;
+        Assert.Equal("LEFT3", Chars(label.Layout()));
+        Assert.Equal("LEFT3", Chars(label.Layout()));
+
+        label.Text = "LEFT 12";
+        Assert.Equal("LEFT12", Chars(label.Layout()));
+
+        label.FontSize = 60f;
+        Assert.All(label.Layout().Glyphs, g => Assert.Equal(60f, g.Size));
+
+        label.Color = Color.FromBytes(255, 0, 0);
+        Assert.All(label.Layout().Glyphs, g => Assert.Equal(Color.FromBytes(255, 0, 0), g.Color));
+
+        label.Bold = true;
+        Assert.All(label.Layout().Glyphs, g => Assert.True(g.Bold));
+
+        float left = label.Layout().Glyphs[0].X;
+        rt.SizeDelta = new Vector2(800f, 100f);
+        Assert.Equal(left - 100f, label.Layout().Glyphs[0].X, 3);
+
+        label.Alignment = TextAlignment.MiddleRight;
+        TextLayout right = label.Layout();
+        Assert.Equal(400f, right.BlockX + right.Width, 3);
+
+        static string Chars(TextLayout layout) => new(layout.Glyphs.Select(g => g.Char).ToArray());
+    }
+
+    [Fact]
     public void WordWrapBreaksAtSpacesWithinTheWidth()
     {
         var layout = new TextLayout();

@@ -51,7 +51,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         ui.CollectCanvases(m_Canvases, CanvasRenderMode.ScreenSpace);
         for (int i = 0; i < m_Canvases.Count; i++)
         {
-            DrawTree(m_Canvases[i], m_Canvases[i].GameObject);
+            DrawCanvas(m_Canvases[i]);
         }
 
         DrawOverlay(ui.BuildOverlay(new Vector2(w, h)));
@@ -84,7 +84,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DisableDepthMask();
         for (int i = 0; i < m_Canvases.Count; i++)
         {
-            DrawTree(m_Canvases[i], m_Canvases[i].GameObject);
+            DrawCanvas(m_Canvases[i]);
         }
 
         m_Batch.Flush();
@@ -104,7 +104,17 @@ internal sealed unsafe class UiRenderer : IDisposable
         m_Fonts.Dispose();
     }
 
-    private void DrawTree(Canvas canvas, GameObject o)
+    private void DrawCanvas(Canvas canvas)
+    {
+        // Groups and buttons above the canvas still count, as they do for a graphic's own colour.
+        GameObject? above = canvas.Transform.Parent?.GameObject;
+        float alpha = above is not null ? CanvasGroup.EffectiveAlpha(above) : 1f;
+        Button? button = above?.GetComponentInParent<Button>();
+        DrawTree(canvas, canvas.GameObject, alpha, button);
+    }
+
+    /// <summary>Draws a subtree, carrying down the product of the groups' alphas and the nearest button so no graphic looks them up again.</summary>
+    private void DrawTree(Canvas canvas, GameObject o, float alpha, Button? button)
     {
         if (o.IsDestroyed || !o.ActiveSelf)
         {
@@ -112,10 +122,17 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         CanvasGroup? group = o.GetComponent<CanvasGroup>();
-        if (group is not null && group.Enabled && group.Alpha <= 0.001f)
+        if (group is not null && group.Enabled)
         {
-            return;
+            if (group.Alpha <= 0.001f)
+            {
+                return;
+            }
+
+            alpha *= group.Alpha;
         }
+
+        button = o.GetComponent<Button>() ?? button;
 
         for (int i = 0; i < o.m_Components.Count; i++)
         {
@@ -129,14 +146,14 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 if (SetTransform(canvas, image.GetComponent<RectTransform>(), out UiRect rect))
                 {
-                    DrawImage(image, rect);
+                    DrawImage(image, rect, alpha, TintOf(image, button));
                 }
             }
             else if (c is Label label)
             {
                 if (SetTransform(canvas, label.GetComponent<RectTransform>(), out UiRect rect))
                 {
-                    DrawLabel(label, rect);
+                    DrawLabel(label, rect, alpha, TintOf(label, button));
                 }
             }
         }
@@ -144,7 +161,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Transform t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            DrawTree(canvas, t.GetChild(i).GameObject);
+            DrawTree(canvas, t.GetChild(i).GameObject, alpha, button);
         }
     }
 
@@ -181,21 +198,16 @@ internal sealed unsafe class UiRenderer : IDisposable
         return true;
     }
 
-    private static EColor TintOf(Graphic g)
-    {
-        Button? b = g.GetComponentInParent<Button>();
-        return b is not null && ReferenceEquals(b.TargetGraphic, g) ? b.CurrentTint : EColor.White;
-    }
+    private static EColor TintOf(Graphic g, Button? b) =>
+        b is not null && ReferenceEquals(b.TargetGraphic, g) ? b.CurrentTint : EColor.White;
 
-    private void DrawImage(Image image, UiRect rect)
+    private void DrawImage(Image image, UiRect rect, float alpha, EColor tint)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
         }
 
-        float alpha = CanvasGroup.EffectiveAlpha(image.GameObject);
-        EColor tint = TintOf(image);
         EColor top = image.Color * tint;
         top = top.WithAlpha(top.A * alpha);
         EColor bottom = image.BottomColor is EColor bc ? (bc * tint).WithAlpha(bc.A * tint.A * alpha) : top;
@@ -421,14 +433,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         Fan(m_Outer, n, piece.Center);
     }
 
-    private void DrawLabel(Label label, UiRect rect)
+    private void DrawLabel(Label label, UiRect rect, float alpha, EColor tint)
     {
         if (string.IsNullOrEmpty(label.Text))
         {
             return;
         }
 
-        float alpha = CanvasGroup.EffectiveAlpha(label.GameObject);
         if (alpha <= 0.001f)
         {
             return;
@@ -436,7 +447,6 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         m_Batch.NoClip();
         TextLayout layout = label.Layout(rect, m_Fonts);
-        EColor tint = TintOf(label);
         if (label.ShadowColor.A > 0.001f)
         {
             EColor shadow = label.ShadowColor;

@@ -27,6 +27,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private float m_ScreenHeight;
     private bool m_World;
     private float m_PixelScale = 1f;
+    private Matrix3x2 m_CanvasToScreen;
+    private Matrix4x4 m_CanvasToWorld;
 
     public UiRenderer()
     {
@@ -110,11 +112,25 @@ internal sealed unsafe class UiRenderer : IDisposable
         GameObject? above = canvas.Transform.Parent?.GameObject;
         float alpha = above is not null ? CanvasGroup.EffectiveAlpha(above) : 1f;
         Button? button = above?.GetComponentInParent<Button>();
-        DrawTree(canvas, canvas.GameObject, alpha, button);
+        if (m_World)
+        {
+            // Engine coordinates: the scene renderer's view matrix mirrors z into GL's frame.
+            Transform ct = canvas.Transform;
+            m_CanvasToWorld = Matrix4x4.CreateScale(ct.LossyScale)
+                * Matrix4x4.CreateFromQuaternion(ct.Rotation)
+                * Matrix4x4.CreateTranslation(ct.Position);
+        }
+        else
+        {
+            var flip = new Matrix3x2(1f, 0f, 0f, -1f, 0f, m_ScreenHeight);
+            m_CanvasToScreen = canvas.CanvasToScreen * flip;
+        }
+
+        DrawTree(canvas.GameObject, alpha, button);
     }
 
     /// <summary>Draws a subtree, carrying down the product of the groups' alphas and the nearest button so no graphic looks them up again.</summary>
-    private void DrawTree(Canvas canvas, GameObject o, float alpha, Button? button)
+    private void DrawTree(GameObject o, float alpha, Button? button)
     {
         if (o.IsDestroyed || !o.ActiveSelf)
         {
@@ -144,14 +160,14 @@ internal sealed unsafe class UiRenderer : IDisposable
 
             if (c is Image image)
             {
-                if (SetTransform(canvas, image.GetComponent<RectTransform>(), out UiRect rect))
+                if (SetTransform(image.GetComponent<RectTransform>(), out UiRect rect))
                 {
                     DrawImage(image, rect, alpha, TintOf(image, button));
                 }
             }
             else if (c is Label label)
             {
-                if (SetTransform(canvas, label.GetComponent<RectTransform>(), out UiRect rect))
+                if (SetTransform(label.GetComponent<RectTransform>(), out UiRect rect))
                 {
                     DrawLabel(label, rect, alpha, TintOf(label, button));
                 }
@@ -161,12 +177,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         Transform t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            DrawTree(canvas, t.GetChild(i).GameObject, alpha, button);
+            DrawTree(t.GetChild(i).GameObject, alpha, button);
         }
     }
 
     /// <summary>Puts the element's matrix in place and gives its own rectangle, from one layout pass.</summary>
-    private bool SetTransform(Canvas canvas, RectTransform? rt, out UiRect rect)
+    private bool SetTransform(RectTransform? rt, out UiRect rect)
     {
         if (rt is null)
         {
@@ -179,18 +195,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         rect = rt.RectOfSize(size);
         if (m_World)
         {
-            Transform ct = canvas.Transform;
-            // Engine coordinates: the scene renderer's view matrix mirrors z into GL's frame.
-            Matrix4x4 m = Matrix4x4.CreateScale(ct.LossyScale)
-                * Matrix4x4.CreateFromQuaternion(ct.Rotation)
-                * Matrix4x4.CreateTranslation(ct.Position);
-            m_Batch.ToWorld(toCanvas, m);
+            m_Batch.ToWorld(toCanvas, m_CanvasToWorld);
             m_PixelScale = 2f;
         }
         else
         {
-            var flip = new Matrix3x2(1f, 0f, 0f, -1f, 0f, m_ScreenHeight);
-            Matrix3x2 full = toCanvas * canvas.CanvasToScreen * flip;
+            Matrix3x2 full = toCanvas * m_CanvasToScreen;
             m_Batch.ToScreen(full);
             m_PixelScale = MathF.Sqrt((full.M11 * full.M11) + (full.M12 * full.M12));
         }

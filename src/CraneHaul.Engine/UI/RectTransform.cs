@@ -111,12 +111,11 @@ public sealed class RectTransform : Component
                 m *= canvas.CanvasToScreen;
             }
 
-            float x0 = -Pivot.X * size.X;
-            float y0 = -Pivot.Y * size.Y;
-            Vector2 a = Vector2.Transform(new Vector2(x0, y0), m);
-            Vector2 b = Vector2.Transform(new Vector2(x0 + size.X, y0), m);
-            Vector2 c = Vector2.Transform(new Vector2(x0 + size.X, y0 + size.Y), m);
-            Vector2 d = Vector2.Transform(new Vector2(x0, y0 + size.Y), m);
+            UiRect r = RectOfSize(size);
+            Vector2 a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+            Vector2 b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+            Vector2 c = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
+            Vector2 d = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
             Vector2 min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
             Vector2 max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
             return new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);

@@ -26,11 +26,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 
-    /// <summary>Parses #RRGGBB or #RRGGBBAA; false for anything else.</summary>
-    public static bool TryParseHex(string text, out Color color)
+    /// <summary>Parses #RRGGBB or #RRGGBBAA (surrounding blanks allowed); false for anything else.</summary>
+    public static bool TryParseHex(string text, out Color color) => TryParseHex(text.AsSpan().Trim(), out color);
+
+    /// <summary>Parses #RRGGBB or #RRGGBBAA, the leading # optional; false for anything else.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> s, out Color color)
     {
         color = White;
-        ReadOnlySpan<char> s = text.AsSpan().Trim();
         if (s.Length > 0 && s[0] == '#')
         {
             s = s[1..];
@@ -46,7 +48,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             v = (v << 8) | 0xFF;
         }
 
-        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         return true;
     }
 

@@ -194,7 +194,7 @@ public sealed class TextLayout
         if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
             ReadOnlySpan<char> v = Unquote(tag[6..]);
-            if (!TryHex(v, out Color parsed))
+            if (!Color.TryParseHex(v, out Color parsed))
             {
                 return false;
             }
@@ -237,28 +237,6 @@ public sealed class TextLayout
         }
 
         return v;
-    }
-
-    private static bool TryHex(ReadOnlySpan<char> v, out Color color)
-    {
-        color = Color.White;
-        if (v.Length > 0 && v[0] == '#')
-        {
-            v = v[1..];
-        }
-
-        if ((v.Length != 6 && v.Length != 8) || !uint.TryParse(v, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint x))
-        {
-            return false;
-        }
-
-        if (v.Length == 6)
-        {
-            x = (x << 8) | 0xFF;
-        }
-
-        color = Color.FromBytes((byte)(x >> 24), (byte)(x >> 16), (byte)(x >> 8), (byte)x);
-        return true;
     }
 
     private void BreakLines(float maxWidth, float lineSpacing, float baseSize)

@@ -204,9 +204,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         0f, 0f, -2f / (far - near), 0f,
         0f, 0f, -(far + near) / (far - near), 1f);
 
-    private static RlColor ToRl(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    private static RlColor ToRl(EColor c) => new(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
@@ -505,7 +504,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The same light as the lit shader: squared colour, lit, square root.
         var c0 = new Vector3(color.R, color.G, color.B);
         Vector3 rgb = Vector3.Lerp(Vector3.SquareRoot(c0 * c0 * shade), m_FogColor, fog);
-        Rlgl.Color4ub(ToByte(rgb.X), ToByte(rgb.Y), ToByte(rgb.Z), ToByte(color.A));
+        Rlgl.Color4ub(ColorBytes.ToByte(rgb.X), ColorBytes.ToByte(rgb.Y), ColorBytes.ToByte(rgb.Z), ColorBytes.ToByte(color.A));
         Vector3 f = center + n * half;
         u *= half;
         v *= half;

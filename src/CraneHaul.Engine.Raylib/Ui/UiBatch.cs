@@ -276,13 +276,12 @@ internal sealed class UiBatch
 
     private static void ColorOf(EColor c, out byte r, out byte g, out byte b, out byte a)
     {
-        r = ToByte(c.R);
-        g = ToByte(c.G);
-        b = ToByte(c.B);
-        a = ToByte(c.A);
+        r = ColorBytes.ToByte(c.R);
+        g = ColorBytes.ToByte(c.G);
+        b = ColorBytes.ToByte(c.B);
+        a = ColorBytes.ToByte(c.A);
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private readonly record struct ClipSet(int Count, Vector2 N0, Vector2 P0, Vector2 N1, Vector2 P1);
 }

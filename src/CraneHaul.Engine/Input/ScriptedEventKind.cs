@@ -1,0 +1,13 @@
+namespace CraneHaul.Engine.Input;
+
+internal enum ScriptedEventKind
+{
+    Press,
+    Move,
+    Release,
+    Tap,
+    Key,
+    Stick,
+    PadA,
+    Trigger,
+}

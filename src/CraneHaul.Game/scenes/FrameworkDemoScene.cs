@@ -33,7 +33,6 @@ public static class FrameworkDemoScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
         new GameObject("InputManager").AddComponent<InputManager>();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -18,7 +18,6 @@ public static class GameSceneBackdrop
 
     public static void Build(Scene scene)
     {
-        _ = scene;
         BuildCamera();
         BuildLight();
 

@@ -44,7 +44,6 @@ public static class GameSceneCrane
 
     public static void Build(Scene scene)
     {
-        _ = scene;
         // Keys, the pad and the debug console sit in front of the devices from the first frame on.
         VirtualFinger.Install(Runtime.Require());
 

@@ -28,7 +28,6 @@ public static class GameSceneUi
 
     public static GameSceneUiParts Build(Scene scene)
     {
-        _ = scene;
         var root = new GameObject("GameCanvas");
         root.AddComponent<RectTransform>();
         Canvas canvas = root.AddComponent<Canvas>();

@@ -16,5 +16,10 @@ public sealed class SaveManager : SingletonMB<SaveManager>
         return Math.Max(1, Settings.GetInt(c_LevelSaveKey, 1));
     }
 
-    public void LevelUp() => Settings.SetInt(c_LevelSaveKey, GetLevel() + 1);
+    /// <summary>Stores the next level; stops at the largest level instead of wrapping round below 1.</summary>
+    public void LevelUp()
+    {
+        int level = GetLevel();
+        Settings.SetInt(c_LevelSaveKey, level == int.MaxValue ? level : level + 1);
+    }
 }

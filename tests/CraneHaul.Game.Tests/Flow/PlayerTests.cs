@@ -36,4 +36,26 @@ public class PlayerTests
         host.Shutdown();
         Assert.Equal(handlers - 1, FSMManager.HandlerCount);
     }
+
+    [Fact]
+    public void Level_up_stops_at_the_largest_level_instead_of_wrapping_below_one()
+    {
+        Log.ToStandardError = false;
+        var host = new HeadlessHost();
+        host.Runtime.RegisterScene(0, "P", _ => new GameObject("m").AddComponent<SaveManager>());
+        host.Start(0);
+        host.Step();
+        try
+        {
+            CraneHaul.Engine.Services.Settings.SetInt(SaveManager.c_LevelSaveKey, int.MaxValue - 1);
+            SaveManager.Instance!.LevelUp();
+            Assert.Equal(int.MaxValue, SaveManager.Instance!.GetLevel());
+            SaveManager.Instance!.LevelUp();
+            Assert.Equal(int.MaxValue, SaveManager.Instance!.GetLevel());
+        }
+        finally
+        {
+            host.Shutdown();
+        }
+    }
 }

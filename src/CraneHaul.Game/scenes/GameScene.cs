@@ -17,5 +17,6 @@ public static class GameScene
         GameSceneBackdrop.Build(scene);
         GameSceneUi.Build(scene);
         GameSceneCrane.Build(scene);
+        GameSceneCamera.Build(Objects.FindFirst<RigComponent_Movable>(), null);
     }
 }

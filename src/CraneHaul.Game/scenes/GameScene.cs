@@ -15,7 +15,8 @@ public static class GameScene
         managers.AddComponent<TrackerManager>();
 
         GameSceneBackdrop.Build(scene);
-        GameSceneUi.Build(scene);
+        GameSceneUiParts ui = GameSceneUi.Build(scene);
+        GameSceneTutorial.Build(ui.ProgressionRoot.Transform);
         GameSceneCrane.Build(scene);
         GameSceneCamera.Build(Objects.FindFirst<RigComponent_Movable>(), null);
     }

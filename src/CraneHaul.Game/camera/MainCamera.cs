@@ -33,7 +33,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>
     public float m_OffsetMoveRight_T;
     public float m_OffsetMoveFront_T;
 
-    public Component? m_TargetTruck;
+    public TruckBehavior? m_TargetTruck;
 
     public float m_TransitionTime_1;
     public float m_OffsetZoom_1;

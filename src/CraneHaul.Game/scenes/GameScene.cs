@@ -17,7 +17,11 @@ public static class GameScene
         GameSceneBackdrop.Build(scene);
         GameSceneUiParts ui = GameSceneUi.Build(scene);
         GameSceneTutorial.Build(ui.ProgressionRoot.Transform);
-        GameSceneCrane.Build(scene);
-        GameSceneCamera.Build(Objects.FindFirst<RigComponent_Movable>(), null);
+        GameSceneCraneParts crane = GameSceneCrane.Build(scene);
+        TruckBehavior truck = GameSceneProvisionalTruck.Build();
+        GameSceneCamera.Build(crane.Base, truck);
+
+        // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
+        GameSceneLevel.Build(ui, crane, truck, BuiltInLevels.Build());
     }
 }

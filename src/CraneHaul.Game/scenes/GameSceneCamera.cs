@@ -8,7 +8,7 @@ using CraneHaul.Engine.View;
 public static class GameSceneCamera
 {
     /// <summary>Puts the camera's behaviour on the scene's main camera, following the crane base once it is built.</summary>
-    public static MainCamera? Build(RigAttach? craneBase, Component? truck)
+    public static MainCamera? Build(RigAttach? craneBase, TruckBehavior? truck)
     {
         Camera? camera = Camera.Main;
         if (camera == null)

@@ -71,9 +71,5 @@ public sealed class TutoView : SingletonMB<TutoView>
         while (t < 1f);
     }
 
-    private static bool OnFirstLevel()
-    {
-        SaveManager? save = SaveManager.Instance;
-        return save != null && save.GetLevel() == 1;
-    }
+    private static bool OnFirstLevel() => SaveManager.StoredLevel() == 1;
 }

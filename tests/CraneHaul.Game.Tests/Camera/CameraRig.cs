@@ -29,7 +29,7 @@ public sealed class CameraRig : IDisposable
 
             if (withTruck)
             {
-                Truck = new GameObject("Truck").AddComponent<TruckStandIn>();
+                Truck = new GameObject("Truck").AddComponent<TruckBehavior>();
             }
 
             var cameraObject = new GameObject("Main Camera");
@@ -52,7 +52,7 @@ public sealed class CameraRig : IDisposable
 
     public RigAttach? Crane { get; private set; }
 
-    public TruckStandIn? Truck { get; private set; }
+    public TruckBehavior? Truck { get; private set; }
 
     public Vector3 Position => Main.Transform.Position;
 

@@ -17,6 +17,10 @@ public static class GameScene
         GameSceneBackdrop.Build(scene);
         GameSceneUiParts ui = GameSceneUi.Build(scene);
         GameSceneTutorial.Build(ui.ProgressionRoot.Transform);
+        if (SaveManager.StoredLevel() == 1)
+        {
+            GameSceneTutorial.BuildTriggers();
+        }
         GameSceneCraneParts crane = GameSceneCrane.Build(scene);
         TruckBehavior truck = GameSceneProvisionalTruck.Build();
         GameSceneCamera.Build(crane.Base, truck);

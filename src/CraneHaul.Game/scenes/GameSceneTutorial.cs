@@ -1,5 +1,6 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Physics;
 using CraneHaul.Engine.UI;
 
 /// <summary>
@@ -12,8 +13,20 @@ public static class GameSceneTutorial
     /// <summary>The joystick's rest place, where the crane hints point.</summary>
     public static readonly Vector2 Stick = GameSceneCrane.JoystickRest;
 
-    /// <summary>The GRAB/DROP button, bottom right beside the joystick.</summary>
-    public static readonly Vector2 Grab = new(360f, -640f);
+    /// <summary>The GRAB/DROP button's centre, bottom right beside the joystick.</summary>
+    public static readonly Vector2 Grab = new(330f, -675f);
+
+    /// <summary>Over the first spawn place: the magnet arrives above the block.</summary>
+    public static readonly Vector3 MagnetVolumeCentre = new(-10.593f, 8f, -10.093f);
+    public static readonly Vector3 MagnetVolumeSize = new(4f, 10f, 3f);
+
+    /// <summary>Where the crane base runs beside the bed, reaching past both of its ends (z -7.5..4.5).</summary>
+    public static readonly Vector3 CraneVolumeCentre = new(4f, 15f, -1.5f);
+    public static readonly Vector3 CraneVolumeSize = new(3f, 14f, 12f);
+
+    /// <summary>Across the road's start (z 9..11), before the first bump.</summary>
+    public static readonly Vector3 TruckVolumeCentre = new(0f, 3f, 10f);
+    public static readonly Vector3 TruckVolumeSize = new(8f, 6f, 2f);
 
     private static readonly Vector2 s_StickCard = new(-362f, -610f);
     private static readonly Vector2 s_StickCardSize = new(320f, 380f);
@@ -50,8 +63,8 @@ public static class GameSceneTutorial
         view.m_Steps.Add(hint);
 
         hint = Hint(root, 3, "Click GRAB to pick it up " + Keys("Space"), s_GrabCard, s_GrabCardSize);
-        Pointer(hint, ImageShape.ArrowDown, Grab + new Vector2(0f, 170f));
-        Hand(hint, Grab + new Vector2(40f, -140f));
+        Pointer(hint, ImageShape.ArrowDown, Grab + new Vector2(0f, 150f));
+        Hand(hint, Grab + new Vector2(40f, -160f));
         view.m_Steps.Add(hint);
 
         hint = Hint(root, 4, "Lift it up and carry it over to the truck " + Keys("Up, then Right"), s_StickCard, s_StickCardSize);
@@ -62,8 +75,8 @@ public static class GameSceneTutorial
 
         hint = Hint(root, 5, "Lower it onto the bed, then click DROP " + Keys("Down, then Space"), s_StickCard, s_StickCardSize);
         Pointer(hint, ImageShape.ArrowDown, Stick + new Vector2(0f, 235f));
-        Pointer(hint, ImageShape.ArrowDown, Grab + new Vector2(0f, 170f));
-        Hand(hint, Grab + new Vector2(40f, -140f));
+        Pointer(hint, ImageShape.ArrowDown, Grab + new Vector2(0f, 150f));
+        Hand(hint, Grab + new Vector2(40f, -160f));
         view.m_Steps.Add(hint);
 
         hint = Hint(root, 6, "A block counts once it rests on the truck", s_TopCard, s_TopCardSize);
@@ -81,6 +94,31 @@ public static class GameSceneTutorial
         hint = Hint(root, 9, "Easy does it: every block still on board counts", s_DriveCard, s_DriveCardSize);
         view.m_Steps.Add(hint);
         return view;
+    }
+
+    /// <summary>
+    /// The volumes for the hints no code asks for: the magnet over the block (2), the crane beside the bed
+    /// (5) and the truck at the road's start (8). They sit on the trigger-only layer, outside the magnet's
+    /// search.
+    /// </summary>
+    public static void BuildTriggers()
+    {
+        var root = new GameObject("Tutorial Triggers");
+        Volume(root.Transform, "Magnet Trigger", Triggertarget.Magnet, 2, MagnetVolumeCentre, MagnetVolumeSize);
+        Volume(root.Transform, "Crane Trigger", Triggertarget.Crane, 5, CraneVolumeCentre, CraneVolumeSize);
+        Volume(root.Transform, "Truck Trigger", Triggertarget.Truck, 8, TruckVolumeCentre, TruckVolumeSize);
+    }
+
+    private static void Volume(Transform parent, string name, Triggertarget target, int step, Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject(name, parent) { Layer = GameLayers.Rig };
+        go.Transform.Position = centre;
+        BoxCollider box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        TriggerTuto trigger = go.AddComponent<TriggerTuto>();
+        trigger.m_TargetTriggerSelf = target;
+        trigger.m_StepToActivate = step;
     }
 
     private static string Keys(string keys) => c_Key + "(" + keys + ")</color>";

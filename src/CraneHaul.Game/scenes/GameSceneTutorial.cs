@@ -28,10 +28,10 @@ public static class GameSceneTutorial
     public static readonly Vector3 TruckVolumeCentre = new(0f, 3f, 10f);
     public static readonly Vector3 TruckVolumeSize = new(8f, 6f, 2f);
 
-    private static readonly Vector2 s_StickCard = new(-362f, -610f);
-    private static readonly Vector2 s_StickCardSize = new(320f, 380f);
+    private static readonly Vector2 s_StickCard = new(-370f, -640f);
+    private static readonly Vector2 s_StickCardSize = new(300f, 330f);
     private static readonly Vector2 s_GrabCard = new(362f, -330f);
-    private static readonly Vector2 s_GrabCardSize = new(320f, 230f);
+    private static readonly Vector2 s_GrabCardSize = new(320f, 210f);
     private static readonly Vector2 s_TopCard = new(0f, 650f);
     private static readonly Vector2 s_TopCardSize = new(860f, 170f);
     private static readonly Vector2 s_DriveCard = new(0f, -840f);
@@ -57,23 +57,23 @@ public static class GameSceneTutorial
         Hand(hint, Stick + new Vector2(30f, -95f));
         view.m_Steps.Add(hint);
 
-        hint = Hint(root, 2, "Pull the joystick down to lower the magnet onto the block " + Keys("Down"), s_StickCard, s_StickCardSize);
+        hint = Hint(root, 2, "Pull the joystick down onto the block " + Keys("Down"), s_StickCard, s_StickCardSize);
         Pointer(hint, ImageShape.ArrowDown, Stick + new Vector2(0f, 235f));
         Hand(hint, Stick + new Vector2(30f, -95f));
         view.m_Steps.Add(hint);
 
-        hint = Hint(root, 3, "Click GRAB to pick it up " + Keys("Space"), s_GrabCard, s_GrabCardSize);
+        hint = Hint(root, 3, "Click GRAB to pick the block up " + Keys("Space"), s_GrabCard, s_GrabCardSize);
         Pointer(hint, ImageShape.ArrowDown, Grab + new Vector2(0f, 150f));
         Hand(hint, Grab + new Vector2(40f, -160f));
         view.m_Steps.Add(hint);
 
-        hint = Hint(root, 4, "Lift it up and carry it over to the truck " + Keys("Up, then Right"), s_StickCard, s_StickCardSize);
+        hint = Hint(root, 4, "Lift it and carry it to the truck " + Keys("Up, Right"), s_StickCard, s_StickCardSize);
         Pointer(hint, ImageShape.ArrowUp, Stick + new Vector2(-60f, 235f));
         Pointer(hint, ImageShape.ArrowRight, Stick + new Vector2(60f, 235f));
         Hand(hint, Stick + new Vector2(30f, -95f));
         view.m_Steps.Add(hint);
 
-        hint = Hint(root, 5, "Lower it onto the bed, then click DROP " + Keys("Down, then Space"), s_StickCard, s_StickCardSize);
+        hint = Hint(root, 5, "Lower it onto the bed, then click DROP " + Keys("Down, Space"), s_StickCard, s_StickCardSize);
         Pointer(hint, ImageShape.ArrowDown, Stick + new Vector2(0f, 235f));
         Pointer(hint, ImageShape.ArrowDown, Grab + new Vector2(0f, 150f));
         Hand(hint, Grab + new Vector2(40f, -160f));
@@ -147,7 +147,7 @@ public static class GameSceneTutorial
         textObject.AddComponent<RectTransform>().Stretch(28f, 18f, 28f, 18f);
         Label label = textObject.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 46f;
+        label.FontSize = 42f;
         label.Bold = true;
         label.WordWrap = true;
         label.Color = Color.White;

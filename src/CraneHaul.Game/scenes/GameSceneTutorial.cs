@@ -84,14 +84,18 @@ public static class GameSceneTutorial
         view.m_Steps.Add(hint);
 
         hint = Hint(root, 7, "Hold the mouse button down to drive " + Keys("hold Space"), s_DriveCard, s_DriveCardSize);
-        Hand(hint, s_DriveCard + new Vector2(370f, 140f));
+        Hand(hint, s_DriveCard + new Vector2(-330f, 165f));
         view.m_Steps.Add(hint);
 
+        // Letting go: the finger with an arrow lifting off it.
         hint = Hint(root, 8, "Let go to brake before the bumps", s_DriveCard, s_DriveCardSize);
-        Pointer(hint, ImageShape.ArrowUp, s_DriveCard + new Vector2(380f, 150f));
+        Hand(hint, s_DriveCard + new Vector2(-330f, 165f));
+        Pointer(hint, ImageShape.ArrowUp, s_DriveCard + new Vector2(-220f, 200f), 70f);
         view.m_Steps.Add(hint);
 
+        // Up at the load: it reads the same while driving and once parked at the end.
         hint = Hint(root, 9, "Easy does it: every block still on board counts", s_DriveCard, s_DriveCardSize);
+        Pointer(hint, ImageShape.ArrowUp, s_DriveCard + new Vector2(0f, 150f));
         view.m_Steps.Add(hint);
         return view;
     }

@@ -76,6 +76,12 @@ public static class LevelFile
             return FileError(_Path, "the file is empty");
         }
 
+        int bad = FirstNonUtf8(text.Span);
+        if (bad >= 0)
+        {
+            return FileError(_Path, "the file is not UTF-8 text at " + Place(text.Span, bad));
+        }
+
         JsonDocument document;
         try
         {
@@ -395,6 +401,46 @@ public static class LevelFile
         {
             return "the file cannot be read (" + e.Message.TrimEnd('.') + ")";
         }
+    }
+
+    /// <summary>Index of the first byte that is not part of valid UTF-8, or -1.</summary>
+    private static int FirstNonUtf8(ReadOnlySpan<byte> _Text)
+    {
+        Span<char> scratch = stackalloc char[512];
+        int done = 0;
+        while (done < _Text.Length)
+        {
+            System.Buffers.OperationStatus status = System.Text.Unicode.Utf8.ToUtf16(_Text.Slice(done), scratch, out int read, out _, false, true);
+            if (status == System.Buffers.OperationStatus.InvalidData || status == System.Buffers.OperationStatus.NeedMoreData)
+            {
+                return done + read;
+            }
+
+            done += read;
+            if (status == System.Buffers.OperationStatus.Done)
+            {
+                break;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>"line L, position P" of a byte, both counted from 1 as the JSON errors are.</summary>
+    private static string Place(ReadOnlySpan<byte> _Text, int _Index)
+    {
+        int line = 1;
+        int lineStart = 0;
+        for (int i = 0; i < _Index; i++)
+        {
+            if (_Text[i] == (byte)'\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+        }
+
+        return "line " + line + ", position " + (_Index - lineStart + 1);
     }
 
     private static bool IsBlank(ReadOnlySpan<byte> _Text)

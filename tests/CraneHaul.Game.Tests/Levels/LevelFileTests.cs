@@ -120,6 +120,20 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
+    public void Bytes_that_are_not_text_are_bad_json_with_a_place()
+    {
+        byte[] text = Encoding.UTF8.GetBytes(FileText().Replace("Flatbed", "Flat#bed"));
+        text[Array.IndexOf(text, (byte)'#')] = 0xFF;
+        File.WriteAllBytes(OwnFile, text);
+
+        IReadOnlyList<LevelRecord> levels = LevelLibrary.Load(DataDir, LevelLibrary.ShippedPath(), LevelNames.Game);
+
+        string error = Assert.Single(m_Log.Messages(LogLevel.Error));
+        Assert.Equal("Level file " + OwnFile + ": the file is not UTF-8 text at line 4, position 80. The shipped levels are used.", error);
+        AssertSame(Shipped(), levels);
+    }
+
+    [Fact]
     public void A_broken_shipped_file_gives_way_to_the_built_in_levels_and_says_so()
     {
         string shipped = Path.Combine(m_Folder.FullName, "shipped.json");

@@ -21,6 +21,7 @@ public static class GameScene
         {
             GameSceneTutorial.BuildTriggers();
         }
+
         GameSceneCraneParts crane = GameSceneCrane.Build(scene);
         TruckBehavior truck = GameSceneProvisionalTruck.Build();
         GameSceneCamera.Build(crane.Base, truck);

@@ -51,7 +51,7 @@ public static class GameSceneTutorial
         TutoView view = go.AddComponent<TutoView>();
         Transform root = go.Transform;
 
-        CanvasGroup hint = Hint(root, 1, "Drag the joystick sideways to move the crane " + Keys("Left / Right"), s_StickCard, s_StickCardSize);
+        CanvasGroup hint = Hint(root, 1, "Drag the joystick sideways to move the crane " + Keys("Left, Right"), s_StickCard, s_StickCardSize);
         Pointer(hint, ImageShape.ArrowLeft, Stick + new Vector2(-95f, 235f));
         Pointer(hint, ImageShape.ArrowRight, Stick + new Vector2(95f, 235f));
         Hand(hint, Stick + new Vector2(30f, -95f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Physics;
 using CraneHaul.Engine.UI;
+using CraneHaul.Engine.View;
 
 /// <summary>
 /// The first level's hints: nine panels inside the in-game view (so they fade out with it), each a short
@@ -42,6 +43,8 @@ public static class GameSceneTutorial
     private static readonly Color s_Ink = Color.FromBytes(28, 36, 58);
     private static readonly Color s_Pointer = Color.FromBytes(255, 255, 255, 245);
     private const string c_Key = "<color=#FFC428>";
+
+    private static AnimatorController? s_Nudge;
 
     /// <summary>The tutorial view on its own object inside <paramref name="progressionRoot"/>, with its nine hints.</summary>
     public static TutoView Build(Transform progressionRoot)
@@ -179,5 +182,24 @@ public static class GameSceneTutorial
         image.OutlineWidth = 5f;
         image.OutlineColor = s_Ink;
         image.RaycastTarget = false;
+        go.AddComponent<Animator>().Controller = NudgeController();
+    }
+
+    /// <summary>A gentle swell of the hands and arrows, so the eye finds them.</summary>
+    private static AnimatorController NudgeController()
+    {
+        if (s_Nudge is not null)
+        {
+            return s_Nudge;
+        }
+
+        var clip = new AnimatorClip("Nudge", 1f, loop: true);
+        clip.Key("", AnimatorProperty.LocalScale, 0f, Vector3.One);
+        clip.Key("", AnimatorProperty.LocalScale, 0.5f, new Vector3(1.15f, 1.15f, 1f));
+        clip.Key("", AnimatorProperty.LocalScale, 1f, Vector3.One);
+        var controller = new AnimatorController("HintNudge");
+        controller.AddState("Nudge", clip);
+        s_Nudge = controller;
+        return controller;
     }
 }

@@ -186,20 +186,5 @@ public static class GameSceneTutorial
     }
 
     /// <summary>A gentle swell of the hands and arrows, so the eye finds them.</summary>
-    private static AnimatorController NudgeController()
-    {
-        if (s_Nudge is not null)
-        {
-            return s_Nudge;
-        }
-
-        var clip = new AnimatorClip("Nudge", 1f, loop: true);
-        clip.Key("", AnimatorProperty.LocalScale, 0f, Vector3.One);
-        clip.Key("", AnimatorProperty.LocalScale, 0.5f, new Vector3(1.15f, 1.15f, 1f));
-        clip.Key("", AnimatorProperty.LocalScale, 1f, Vector3.One);
-        var controller = new AnimatorController("HintNudge");
-        controller.AddState("Nudge", clip);
-        s_Nudge = controller;
-        return controller;
-    }
+    private static AnimatorController NudgeController() => s_Nudge ??= SceneKit.Pulse("HintNudge", 1f, 1.15f);
 }

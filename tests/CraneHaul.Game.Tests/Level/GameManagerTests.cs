@@ -147,7 +147,7 @@ public sealed class GameManagerTests
             Assert.False(joystick.ActiveSelf);
             Assert.False(lost.GameObject.ActiveSelf);
 
-            FSMManager.Instance.ChangePhase(GamePhase.GAME);
+            FSMManager.Instance!.ChangePhase(GamePhase.GAME);
             Assert.True(counter.GameObject.ActiveSelf);
             Assert.Equal("Objects left : 2", counter.Text);
             stage.Step();

@@ -115,6 +115,12 @@ internal sealed partial class PhysicsWorld
 
             if (p == b.m_KnownPosition && r == b.m_KnownRotation)
             {
+                // The same pose written again: a kinematic body stands still this step.
+                if (stepping && kinematic && !b.m_HasTarget)
+                {
+                    Halt(jb);
+                }
+
                 continue;
             }
 
@@ -319,6 +325,12 @@ internal sealed partial class PhysicsWorld
 
             if (!b.IsKinematic)
             {
+                // A sleeping body must be awake before the step picks its moving bodies, or the push is lost.
+                if (!jb.IsActive)
+                {
+                    jb.SetActivationState(true);
+                }
+
                 // A force over the coming step acts within it, substep by substep, never a step late.
                 Vector3 spin = b.m_PendingTorque != Vector3.Zero
                     ? AngularResponse(jb, b.m_PendingTorque * dt)

@@ -185,7 +185,7 @@ public class RigidBody : Component
             }
 
             m_Velocity = value;
-            if (m_Body is not null && !m_IsKinematic)
+            if (m_Body is not null && !m_IsKinematic && value != (Vector3)m_Body.Velocity)
             {
                 m_Body.Velocity = value;
             }
@@ -204,7 +204,7 @@ public class RigidBody : Component
             }
 
             m_AngularVelocity = value;
-            if (m_Body is not null && !m_IsKinematic)
+            if (m_Body is not null && !m_IsKinematic && value != (Vector3)m_Body.AngularVelocity)
             {
                 m_Body.AngularVelocity = value;
             }
@@ -334,6 +334,12 @@ public class RigidBody : Component
 
     internal void ChangeVelocity(Vector3 delta)
     {
+        if (delta == Vector3.Zero)
+        {
+            // A zero push leaves a sleeping body asleep.
+            return;
+        }
+
         if (m_Body is null)
         {
             m_Velocity += delta;

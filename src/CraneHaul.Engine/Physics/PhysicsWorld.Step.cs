@@ -335,7 +335,7 @@ internal sealed partial class PhysicsWorld
                 Vector3 spin = b.m_PendingTorque != Vector3.Zero
                     ? AngularResponse(jb, b.m_PendingTorque * dt)
                     : Vector3.Zero;
-                Queue(jb, b.m_PendingForce * dt, jb.Position, spin);
+                Queue(jb, b.m_PendingForce * dt, jb.Position, spin, true);
             }
 
             b.m_PendingForce = Vector3.Zero;
@@ -343,8 +343,8 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private void Queue(JBody body, Vector3 impulse, Vector3 point, Vector3 spin) =>
-        m_Queued.Add(new QueuedImpulse { Body = body, Linear = impulse, Point = point, Spin = spin });
+    private void Queue(JBody body, Vector3 impulse, Vector3 point, Vector3 spin, bool wake) =>
+        m_Queued.Add(new QueuedImpulse { Body = body, Linear = impulse, Point = point, Spin = spin, Wake = wake });
 
     private void OnPreSubStep(Jitter2.TimeStep ts)
     {
@@ -358,7 +358,18 @@ internal sealed partial class PhysicsWorld
 
             if (q.Linear != Vector3.Zero)
             {
-                q.Body.ApplyImpulse(q.Linear * share, q.Point);
+                if (q.Wake)
+                {
+                    q.Body.ApplyImpulse(q.Linear * share, q.Point);
+                }
+                else
+                {
+                    // Straight into the velocities: the simulation's own impulse call restarts the sleep clock.
+                    ref RigidBodyData d = ref q.Body.Data;
+                    Vector3 impulse = q.Linear * share;
+                    d.Velocity = (Vector3)d.Velocity + (Vector3)d.InverseMassVector * impulse;
+                    d.AngularVelocity = (Vector3)d.AngularVelocity + AngularResponse(q.Body, Vector3.Cross(q.Point - (Vector3)d.Position, impulse));
+                }
             }
 
             if (q.Spin != Vector3.Zero)

@@ -279,7 +279,7 @@ public class RigidBody : Component
     /// <summary>Pushes the body at a world point, which also turns it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (!MathX.IsFinite(force) || !MathX.IsFinite(position) || m_IsKinematic)
+        if (!MathX.IsFinite(force) || !MathX.IsFinite(position) || m_IsKinematic || force == Vector3.Zero)
         {
             return;
         }
@@ -305,7 +305,7 @@ public class RigidBody : Component
     /// <summary>Turns the body about world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!MathX.IsFinite(torque) || m_IsKinematic)
+        if (!MathX.IsFinite(torque) || m_IsKinematic || torque == Vector3.Zero)
         {
             return;
         }

@@ -47,6 +47,13 @@ public sealed class WheelCollider : Component
     [DoNotCopy]
     internal Quaternion m_Mount = Quaternion.Identity;
 
+    /// <summary>Brake and steer the last step worked with; a change wakes a sleeping body.</summary>
+    [DoNotCopy]
+    internal float m_AppliedBrake;
+
+    [DoNotCopy]
+    internal float m_AppliedSteer;
+
     private float m_Radius = 0.5f;
     private float m_SuspensionDistance = 0.3f;
     private float m_ForceAppPointDistance;

@@ -19,6 +19,9 @@ internal sealed partial class PhysicsWorld
 
     private int m_SeenMaterialVersion = -1;
 
+    /// <summary>A step has failed once and said so; later failures stay quiet.</summary>
+    private bool m_StepFailed;
+
     /// <summary>Before a step's hooks: code moves made since the last step are teleports.</summary>
     internal void BeforeStep()
     {
@@ -37,10 +40,23 @@ internal sealed partial class PhysicsWorld
         m_StepLength = step;
         EnsureStructure();
         SyncPoses(true);
-        SyncJoints();
-        ApplyPendingForces(step);
-        UpdateWheels(step);
-        World.Step(step, false);
+        try
+        {
+            SyncJoints();
+            ApplyPendingForces(step);
+            UpdateWheels(step);
+            World.Step(step, false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The write-back below puts every broken body back at rest; the game plays on.
+            if (!m_StepFailed)
+            {
+                m_StepFailed = true;
+                Log.Error("A physics step failed (" + e.GetType().Name + ": " + e.Message + "); broken bodies are put back where they were, at rest");
+            }
+        }
+
         m_Queued.Clear();
         WriteBack();
         m_SyncedStamp = Transform.LastStamp;
@@ -446,7 +462,17 @@ internal sealed partial class PhysicsWorld
     /// <summary>A body the solver broke goes back to its last known pose, at rest.</summary>
     private static void Recover(RigidBody b, ref RigidBodyData data)
     {
-        Log.Warning("The simulation lost track of " + b.Name + "; it is put back where it was, at rest");
+        if (!b.m_WarnedLost)
+        {
+            b.m_WarnedLost = true;
+            Log.Warning("The simulation lost track of " + b.Name + "; it is put back where it was, at rest");
+        }
+
+        foreach (var w in b.m_Wheels)
+        {
+            w.m_Spin = 0f;
+        }
+
         data.Position = b.m_KnownPosition + Vector3.Transform(b.m_BuiltCom, b.m_KnownRotation);
         data.Orientation = b.m_KnownRotation;
         data.Velocity = JVector.Zero;

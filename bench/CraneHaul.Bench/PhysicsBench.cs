@@ -305,15 +305,8 @@ internal static class PhysicsBench
             {
                 JBody load = bodies[spec.HingedLoad];
                 m_Carrier = bodies[spec.Carrier];
-                var angle = World.CreateConstraint<HingeAngle>(load, m_Carrier);
-                angle.Initialize(JVector.UnitX, new AngularLimit(JAngle.FromDegree(0f), JAngle.FromDegree(0f)));
-                angle.Softness = 1e-6f;
-                angle.LimitSoftness = 1e-6f;
-                angle.LimitBias = 0.2f;
-                var pivot = World.CreateConstraint<LinearServo>(load, m_Carrier);
-                pivot.Initialize(load.Position);
-                pivot.MaximumForce = spec.Bodies[spec.HingedLoad].Mass * 1000f;
-                pivot.Softness = 1e-6f;
+                PhysicsWorld.CreateHinge(World, load, m_Carrier, Vector3.UnitX, new AngularLimit(JAngle.FromDegree(0f), JAngle.FromDegree(0f)),
+                    load.Position, load.Position, spec.Bodies[spec.HingedLoad].Mass, out _, out _);
             }
         }
 

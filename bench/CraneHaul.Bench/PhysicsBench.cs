@@ -29,6 +29,7 @@ internal static class PhysicsBench
     private const int Block = 50;
     private const int TumbleBlock = 25;
     private const int TumbleSteps = 200;
+    private const int TumbleDrops = 5;
 
     private static readonly Vector3 s_CarrierStart = new(-6f, 12f, 3f);
 
@@ -39,7 +40,15 @@ internal static class PhysicsBench
 
         Result resting = Measure("resting", Stack(), true, 10, rounds, Block);
         Result awake = Measure("awake", Stack(), false, 10, rounds, Block);
+        // A dropped pile is short and starts cold: one untimed drop first, then several timed ones added up.
+        Measure("tumbling", Heap(), true, 0, TumbleSteps / TumbleBlock, TumbleBlock);
         Result tumbling = Measure("tumbling", Heap(), true, 0, TumbleSteps / TumbleBlock, TumbleBlock);
+        for (int i = 1; i < TumbleDrops; i++)
+        {
+            tumbling.Add(Measure("tumbling", Heap(), true, 0, TumbleSteps / TumbleBlock, TumbleBlock));
+        }
+
+        tumbling.Average(TumbleDrops);
         foreach (var res in new[] { resting, awake, tumbling })
         {
             Print(res);
@@ -72,6 +81,27 @@ internal static class PhysicsBench
         public double BareUs;
         public double LayerBytes;
         public long ContactEvents;
+
+        /// <summary>Adds another run of the same variant: steps and events add up, the rest is averaged later.</summary>
+        public void Add(Result other)
+        {
+            Steps += other.Steps;
+            ContactEvents += other.ContactEvents;
+            Awake += other.Awake;
+            BareAwake += other.BareAwake;
+            LayerUs += other.LayerUs;
+            BareUs += other.BareUs;
+            LayerBytes += other.LayerBytes;
+        }
+
+        public void Average(int runs)
+        {
+            Awake /= runs;
+            BareAwake /= runs;
+            LayerUs /= runs;
+            BareUs /= runs;
+            LayerBytes /= runs;
+        }
     }
 
     /// <summary>One body of a bench scene, built the same way on both sides.</summary>
@@ -174,6 +204,12 @@ internal static class PhysicsBench
         var sw = new Stopwatch();
         for (int i = 0; i < rounds; i++)
         {
+            // Which side goes first alternates, so neither always runs on the other's warm caches.
+            if (i % 2 == 1)
+            {
+                BareBlock(bare, block, into, sw);
+            }
+
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int k = 0; k < block; k++)
             {
@@ -185,15 +221,22 @@ internal static class PhysicsBench
             }
 
             into.LayerBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-
-            for (int k = 0; k < block; k++)
+            if (i % 2 == 0)
             {
-                sw.Restart();
-                bare.Step();
-                sw.Stop();
-                into.BareUs += sw.Elapsed.TotalSeconds;
-                into.BareAwake += AwakeBodies(bare.World);
+                BareBlock(bare, block, into, sw);
             }
+        }
+    }
+
+    private static void BareBlock(BareScene bare, int block, Result into, Stopwatch sw)
+    {
+        for (int k = 0; k < block; k++)
+        {
+            sw.Restart();
+            bare.Step();
+            sw.Stop();
+            into.BareUs += sw.Elapsed.TotalSeconds;
+            into.BareAwake += AwakeBodies(bare.World);
         }
     }
 
@@ -279,6 +322,7 @@ internal static class PhysicsBench
             floor.AddShape(new BoxShape(40, 1, 40));
             floor.Position = new JVector(0, -0.5f, 0);
             floor.MotionType = MotionType.Static;
+            SurfaceLikeTheLayer(floor);
             var bodies = new List<JBody>();
             foreach (var b in spec.Bodies)
             {
@@ -286,6 +330,7 @@ internal static class PhysicsBench
                 jb.AddShape(new BoxShape(b.Size), MassInertiaUpdateMode.Preserve);
                 jb.SetMassInertia(PhysicsWorld.SingleBoxInertia(b.Size, b.Mass), b.Mass);
                 PhysicsWorld.ConfigureBody(jb, 0f, 0.05f, StepLength);
+                SurfaceLikeTheLayer(jb);
                 jb.Orientation = b.Rotation;
                 jb.Position = b.Position;
                 if (b.Kinematic)
@@ -311,6 +356,13 @@ internal static class PhysicsBench
         }
 
         public World World { get; }
+
+        /// <summary>The layer gives every contact its colliders' materials; here every collider has the default.</summary>
+        private static void SurfaceLikeTheLayer(JBody jb)
+        {
+            jb.Friction = PhysicsMaterial.Default.Friction;
+            jb.Restitution = PhysicsMaterial.Default.Bounciness;
+        }
 
         public void Step()
         {

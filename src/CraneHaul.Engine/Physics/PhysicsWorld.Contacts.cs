@@ -90,17 +90,22 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>While the benchmark counts, the bytes the layer's own callbacks take inside the simulator's step.</summary>
+    private long CallbackStart() => CountSimulatorBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    private void CallbackEnd(long mark)
+    {
+        if (CountSimulatorBytes)
+        {
+            m_CallbackBytes += GC.GetAllocatedBytesForCurrentThread() - mark;
+        }
+    }
+
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (!CountSimulatorBytes)
-        {
-            OnBeginCollideCore(arbiter);
-            return;
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long mark = CallbackStart();
         OnBeginCollideCore(arbiter);
-        m_CallbackBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        CallbackEnd(mark);
     }
 
     private void OnBeginCollideCore(Arbiter arbiter)
@@ -134,15 +139,9 @@ internal sealed partial class PhysicsWorld
 
     private void OnEndCollide(Arbiter arbiter)
     {
-        if (!CountSimulatorBytes)
-        {
-            OnEndCollideCore(arbiter);
-            return;
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long mark = CallbackStart();
         OnEndCollideCore(arbiter);
-        m_CallbackBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        CallbackEnd(mark);
     }
 
     private void OnEndCollideCore(Arbiter arbiter)

@@ -11,8 +11,7 @@ public sealed class CarryThroughBendTests : IDisposable
 
     public void Dispose() => m_Game.Dispose();
 
-    // Held back until the runtime's hinge and kinematic-velocity mends are in: without them the block lags 0.33 behind.
-    [Fact(Skip = "waits for the runtime's hinge and kinematic-velocity mends")]
+    [Fact]
     public void A_carried_block_keeps_its_offset_under_the_magnet_within_0_02_and_never_turns()
     {
         var driver = new LoadingDriver(m_Game);

@@ -157,6 +157,8 @@ public static class GameSceneTutorial
         label.FontSize = 42f;
         label.Bold = true;
         label.WordWrap = true;
+        // A font a little wider than expected shrinks the line rather than spilling out of its card.
+        label.ShrinkToFit = true;
         label.Color = Color.White;
         label.ShadowColor = Color.FromBytes(0, 0, 0, 120);
         label.Alignment = TextAlignment.MiddleCenter;

@@ -90,6 +90,9 @@ public sealed class TutorialSceneTests
             var graphics = new List<Graphic>();
             panel.GameObject.GetComponentsInChildren(graphics);
             Assert.True(graphics.Count >= 2, "hint " + step + " has a card and its text");
+            // Short enough to read at (nearly) its own size.
+            Label text = panel.GetComponentInChildren<Label>()!;
+            Assert.True(text.Layout().Scale >= 0.9f, "hint " + step + " shrinks to " + text.Layout().Scale);
             foreach (Graphic g in graphics)
             {
                 CraneHaul.Engine.UI.Ui.Raycast(g.GetComponent<RectTransform>()!.ScreenRect.Center, hits);

@@ -112,7 +112,7 @@ internal static class GameLauncher
         int level = Math.Max(1, runtime.Settings.GetInt(SaveManager.c_LevelSaveKey, 1));
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"summary frames={runtime.FrameCount} sim_seconds={runtime.GameTime:0.00} wall_seconds={wall.Elapsed.TotalSeconds:0.00} scene={runtime.ActiveScene?.Name ?? "none"} phase={PhaseName()} level={level} attempts={tally.Ended} won={tally.Won} lost={tally.Lost}"));
+            $"summary frames={runtime.FrameCount} sim_seconds={runtime.PreciseGameTime:0.00} wall_seconds={wall.Elapsed.TotalSeconds:0.00} scene={runtime.ActiveScene?.Name ?? "none"} phase={PhaseName()} level={level} attempts={tally.Ended} won={tally.Won} lost={tally.Lost}"));
     }
 
     private static string PhaseName()

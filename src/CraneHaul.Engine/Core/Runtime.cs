@@ -24,6 +24,8 @@ public sealed partial class Runtime
     private bool m_PendingAdditive;
     private Scene? m_Building;
     private float m_Accumulator;
+    private double m_GameTime;
+    private float m_FixedStep = 0.02f;
     private bool m_ShutDown;
 
     public Runtime(RuntimeOptions? options = null)
@@ -69,11 +71,28 @@ public sealed partial class Runtime
     public float FrameDeltaTime { get; private set; }
 
     /// <summary>Seconds since the runtime started; constant within a frame, running across scene loads.</summary>
-    public float GameTime { get; private set; }
+    public float GameTime => (float)m_GameTime;
+
+    /// <summary>Game time as it is kept: summed in double, so long runs do not drift.</summary>
+    public double PreciseGameTime => m_GameTime;
 
     public int FrameCount { get; private set; }
 
-    public float FixedStep { get; set; } = 0.02f;
+    /// <summary>The physics step length; a step of zero or less (or not a number) is refused, since the loop would never end.</summary>
+    public float FixedStep
+    {
+        get => m_FixedStep;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Warning("The physics step must be a positive number of seconds; it stays " + m_FixedStep.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            }
+
+            m_FixedStep = value;
+        }
+    }
 
     public float MaxFrameTime { get; set; } = 0.1f;
 
@@ -203,7 +222,7 @@ public sealed partial class Runtime
         Current = this;
         float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
         FrameCount++;
-        GameTime += dt;
+        m_GameTime += dt;
         FrameDeltaTime = dt;
         DeltaTime = dt;
 
@@ -573,7 +592,7 @@ public sealed partial class Runtime
                 continue;
             }
 
-            if (r.IsWaiting(GameTime))
+            if (r.IsWaiting(m_GameTime))
             {
                 continue;
             }
@@ -588,7 +607,7 @@ public sealed partial class Runtime
     {
         try
         {
-            r.Step(GameTime);
+            r.Step(m_GameTime);
         }
         catch (Exception e) when (!Options.RethrowHookExceptions)
         {

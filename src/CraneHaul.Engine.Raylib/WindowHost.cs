@@ -19,10 +19,24 @@ public sealed class WindowHost : IRenderer, IDisposable
     {
         Runtime = runtime;
         m_Options = options;
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(x11) && X11Probe.Problem(x11) is string problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
+
+        // Quiet while opening: a window that cannot be made is told in one line of our own.
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
         // No multisampling: under a software renderer it costs as much as the whole scene.
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (!RL.IsWindowReady())
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
+            throw new WindowUnavailableException("The game window could not be opened on display '" + display + "'.");
+        }
+
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         m_Scene = new SceneRenderer();
         m_Ui = new UiRenderer();

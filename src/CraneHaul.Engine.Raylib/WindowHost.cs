@@ -14,6 +14,9 @@ public sealed class WindowHost : IRenderer, IDisposable
     private readonly SceneRenderer m_Scene;
     private readonly UiRenderer m_Ui;
     private readonly FrameClock m_Clock = new();
+    private readonly RaylibInput m_Input;
+    private readonly Action m_Poll;
+    private bool m_Borderless;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -41,7 +44,10 @@ public sealed class WindowHost : IRenderer, IDisposable
         m_Scene = new SceneRenderer();
         m_Ui = new UiRenderer();
         m_Scene.DrawInWorld = m_Ui.DrawWorldCanvases;
-        runtime.InputSource = new RaylibInput();
+        m_Input = new RaylibInput();
+        m_Poll = m_Input.Poll;
+        runtime.InputSource = m_Input;
+        runtime.QuitOnEscape = true;
         runtime.Renderer = this;
     }
 
@@ -69,18 +75,13 @@ public sealed class WindowHost : IRenderer, IDisposable
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
         {
             m_Clock.BeginFrame();
-            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Escape))
-            {
-                break;
-            }
-
-            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
-            {
-                RL.ToggleFullscreen();
-            }
-
             Runtime.RunFrame(RL.GetFrameTime());
-            m_Clock.EndFrame(Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60);
+            if (Runtime.Input.GetKeyDown(Input.Key.F11))
+            {
+                ToggleFullScreen();
+            }
+
+            m_Clock.EndFrame(Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60, m_Poll);
             if (m_Options.MaxFrames > 0 && Runtime.FrameCount >= m_Options.MaxFrames)
             {
                 break;
@@ -113,12 +114,25 @@ public sealed class WindowHost : IRenderer, IDisposable
 
     public void Dispose()
     {
+        m_Input.Dispose();
         m_Scene.Dispose();
         m_Ui.Dispose();
         if (RL.IsWindowReady())
         {
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Full screen as a borderless window the size of the monitor: the window's own size changes, so the
+    /// canvas is laid out for it and the pointer keeps matching what is drawn. (Exclusive full screen keeps
+    /// the old size inside a bigger framebuffer where the display cannot change its mode.)
+    /// </summary>
+    private void ToggleFullScreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        m_Borderless = !m_Borderless;
+        Log.Info(m_Borderless ? "Full screen on (F11 again to leave it)" : "Full screen off");
     }
 
     private void TakeScreenshot(string file)

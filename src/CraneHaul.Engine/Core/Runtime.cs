@@ -104,6 +104,9 @@ public sealed partial class Runtime
     /// <summary>Set by the game (or a window's close button) to end the host's loop.</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>Whether Esc (with the debug console closed) ends the run: a window's host turns it on.</summary>
+    public bool QuitOnEscape { get; set; }
+
     public int LoadedSceneCount => m_Loaded.Count;
 
     public Scene? ActiveScene => m_Loaded.Count > 0 ? m_Loaded[0] : null;
@@ -229,6 +232,19 @@ public sealed partial class Runtime
         if (InputSource is not null)
         {
             InputSource.Sample(Input);
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            // Esc backs out of the debug console first; only with the console closed does it quit.
+            if (DebugConsole.Default.IsOpen)
+            {
+                DebugConsole.Default.Close();
+            }
+            else if (QuitOnEscape)
+            {
+                QuitRequested = true;
+            }
         }
 
         RunFirstFrameHooks();

@@ -91,6 +91,16 @@ internal static unsafe class GlfwEventHook
         return null;
     }
 
+    /// <summary>The window is gone (its callbacks with it): a window opened later is hooked afresh.</summary>
+    public static void Forget()
+    {
+        Installed = false;
+        s_NextMouse = null;
+        s_NextKey = null;
+        OnMouseButton = null;
+        OnKey = null;
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void MouseButton(IntPtr window, int button, int action, int mods)
     {

@@ -115,10 +115,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(GlfwEventHook.OnMouseButton, m_OnMouseButton))
+        if (m_Hooked)
         {
-            GlfwEventHook.OnMouseButton = null;
-            GlfwEventHook.OnKey = null;
+            GlfwEventHook.Forget();
         }
     }
 

@@ -28,12 +28,10 @@ public sealed class WindowHost : IRenderer, IDisposable
             throw new WindowUnavailableException(problem);
         }
 
-        // Quiet while opening: a window that cannot be made is told in one line of our own.
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         // No multisampling: under a software renderer it costs as much as the whole scene.
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (!RL.IsWindowReady())
         {
             string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";

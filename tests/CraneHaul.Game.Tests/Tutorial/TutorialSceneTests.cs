@@ -100,6 +100,24 @@ public sealed class TutorialSceneTests
             }
         }
 
+        // The GRAB hint's arrow and hand stand right over and under the button.
+        UiRect grab = Objects.Find("GrabButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        var pointers = new List<Image>();
+        tuto.m_Steps[2].GameObject.GetComponentsInChildren(pointers, includeHidden: true);
+        int checkedPointers = 0;
+        foreach (Image pointer in pointers)
+        {
+            if (pointer.Shape == ImageShape.ArrowDown || pointer.Shape == ImageShape.Hand)
+            {
+                checkedPointers++;
+                UiRect r = pointer.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.InRange(r.Center.X, grab.Center.X - 30f, grab.Center.X + 30f);
+                Assert.True(r.Min.Y >= grab.Max.Y || r.Max.Y <= grab.Min.Y, "a pointer covers GRAB");
+            }
+        }
+
+        Assert.Equal(2, checkedPointers);
+
         FSMManager.Instance!.ChangePhase(GamePhase.SUCCESS);
         driver.Step(40);
         Assert.Equal(1f, tuto.m_Steps[8].Alpha);

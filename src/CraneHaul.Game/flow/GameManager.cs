@@ -38,6 +38,7 @@ public sealed class GameManager : SingletonMB<GameManager>
     public float m_TimerTransition;
     public bool m_IsPlaying;
     public FSMManager? m_FSMManager;
+    public MainCamera? m_MainCamera;
     public List<MovableObject> m_PlacedObjects = new List<MovableObject>();
     public List<MovableObject> m_DestroyedObjects = new List<MovableObject>();
 
@@ -61,6 +62,7 @@ public sealed class GameManager : SingletonMB<GameManager>
     protected override void OnCreated()
     {
         m_FSMManager = FSMManager.Instance;
+        m_MainCamera = MainCamera.Instance;
         BuildLevel();
         if (m_TextBlocsLeft != null)
         {
@@ -130,6 +132,11 @@ public sealed class GameManager : SingletonMB<GameManager>
         {
             default:
                 m_State = 0;
+                if (m_MainCamera != null)
+                {
+                    m_MainCamera.SetPhase(0);
+                }
+
                 if (m_BaseGrue != null)
                 {
                     m_BaseGrue.GameObject.SetActive(true);

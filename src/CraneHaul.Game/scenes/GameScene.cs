@@ -17,5 +17,8 @@ public static class GameScene
         GameSceneBackdrop.Build(scene);
         GameSceneUi.Build(scene);
         GameSceneCrane.Build(scene);
+        GameSceneRoad.Build(scene);
+        GameSceneTruck.Build(new List<LevelRecord>());
+        GameSceneEndZone.Build(scene);
     }
 }

@@ -4,7 +4,7 @@ using CraneHaul.Engine.View;
 
 /// <summary>
 /// The camera, the sun and the scenery of the loading bay: the dock (top 2.4) with the trench for the
-/// truck, the yard around them and the road leading away, in the layout's places. Until the level builds
+/// truck, and the yard around them, in the layout's places. Until the level builds
 /// its own cargo, a row of stand-in blocks waits on the spawn rows.
 /// </summary>
 public static class GameSceneBackdrop
@@ -60,14 +60,13 @@ public static class GameSceneBackdrop
 
     private static void BuildGround(Transform root, BackdropPalette p)
     {
-        Box("Ground", root, new Vector3(0f, -0.05f, 60f), new Vector3(600f, 0.1f, 600f), p.Grass, castShadows: false);
+        // The ground stops at the road's corridor (|x| < 14 beyond z 10), which the road pieces fill, so the
+        // dip and the shoulders are not covered.
+        Box("Ground", root, Span(-300f, 300f, -0.1f, 0f, -240f, 10f), p.Grass, castShadows: false);
+        Box("Ground", root, Span(-300f, -14f, -0.1f, 0f, 10f, 360f), p.Grass, castShadows: false);
+        Box("Ground", root, Span(14f, 300f, -0.1f, 0f, 10f, 360f), p.Grass, castShadows: false);
         // The trench under the truck, its floor at road level.
         Box("Trench Floor", root, new Vector3(0f, 0.01f, 2.35f), new Vector3(5.4f, 0.02f, 15.3f), p.Asphalt, castShadows: false);
-        Box("Road", root, new Vector3(0f, 0.01f, 90f), new Vector3(8f, 0.02f, 160f), p.Asphalt, castShadows: false);
-        for (int i = 0; i < 16; i++)
-        {
-            Box("Road Line", root, new Vector3(0f, 0.03f, 14f + i * 10f), new Vector3(0.25f, 0.02f, 4f), p.Paint, castShadows: false);
-        }
     }
 
     private static void BuildDock(Transform root, BackdropPalette p)

@@ -1,0 +1,104 @@
+using System.Numerics;
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Physics;
+
+/// <summary>
+/// The blocker sets on the bed, by the names the level records use, and the truck's blocker groups: one per
+/// level record, so a record's index always finds its own model, blockers and back-axle place. Blockers
+/// span the bed's full width; only where they cross the cargo's slice at x = 0 do they matter.
+/// </summary>
+public static class TruckBlockers
+{
+    public const string TailgateLow = "TailgateLow";
+    public const string TailgateHigh = "TailgateHigh";
+    public const string Divider = "Divider";
+    public const string FenceLow = "FenceLow";
+    public const string TallFence = "TallFence";
+    public const string TwoDividers = "TwoDividers";
+    public const string RearStep = "RearStep";
+    public const string Guard = "Guard";
+
+    private const float c_Bed = 2.4f;
+    private const float c_Width = 4f;
+
+    /// <summary>Each set's boxes in truck space: z from, z to and top.</summary>
+    private static readonly (string Name, float Z0, float Z1, float Top)[] s_Boxes =
+    {
+        (TailgateLow, -5f, -4.7f, 3.0f),
+        (TailgateHigh, -5f, -4.7f, 3.9f),
+        (Divider, -1.125f, -0.875f, 4.4f),
+        (FenceLow, -1.125f, -0.875f, 3.2f),
+        (TallFence, 0.35f, 0.65f, 5.4f),
+        (TwoDividers, -2.5f, -2.25f, 4.4f),
+        (TwoDividers, 0.25f, 0.5f, 4.4f),
+        (RearStep, -5f, -1f, 3.4f),
+        (Guard, 3.0f, 3.4f, 5.4f),
+    };
+
+    /// <summary>True when <paramref name="name"/> is one of the sets above.</summary>
+    public static bool IsKnown(string name)
+    {
+        foreach (var box in s_Boxes)
+        {
+            if (box.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public static List<BlockerGroup> Groups(Transform truck, IReadOnlyList<LevelRecord> records, GameObject flatbed, GameObject dropside, TruckKit kit)
+    {
+        var groups = new List<BlockerGroup>(records.Count);
+        for (int i = 0; i < records.Count; i++)
+        {
+            LevelRecord record = records[i];
+            var blockers = new GameObject("Blockers " + (i + 1), truck) { Layer = GameSceneTruck.TruckLayer };
+            foreach (string name in record.m_Blockers)
+            {
+                if (!AddSet(blockers.Transform, name, kit))
+                {
+                    Log.Warning("Unknown blocker set for level " + (i + 1) + " : " + name);
+                }
+            }
+
+            blockers.SetActive(false);
+            var back = new GameObject("Back Wheels " + (i + 1), truck);
+            back.Transform.LocalPosition = new Vector3(0f, GameSceneTruck.WheelMountY, record.m_BackWheelsZ);
+            groups.Add(new BlockerGroup
+            {
+                m_TruckModel = record.m_TruckModel == TruckModels.DropsideName ? dropside : flatbed,
+                m_TruckBlockers = blockers,
+                m_BackWheelsPlacement = back.Transform,
+            });
+        }
+
+        return groups;
+    }
+
+    private static bool AddSet(Transform parent, string name, TruckKit kit)
+    {
+        bool found = false;
+        foreach (var (setName, z0, z1, top) in s_Boxes)
+        {
+            if (setName != name)
+            {
+                continue;
+            }
+
+            found = true;
+            var go = new GameObject(name, parent) { Layer = GameSceneTruck.TruckLayer };
+            go.Transform.LocalPosition = new Vector3(0f, (c_Bed + top) * 0.5f, (z0 + z1) * 0.5f);
+            var size = new Vector3(c_Width, top - c_Bed, z1 - z0);
+            BoxCollider box = go.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Material = kit.BlockerLoading;
+            SceneKit.Shape(go.Transform, "Shape", Vector3.Zero, size, kit.Blocker);
+            SceneKit.Shape(go.Transform, "Cap", new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(c_Width + 0.04f, 0.08f, size.Z + 0.04f), kit.BlockerEdge);
+        }
+
+        return found;
+    }
+}

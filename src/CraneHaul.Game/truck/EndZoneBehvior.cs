@@ -68,7 +68,11 @@ public class EndZoneBehvior : Component
         m_ObjCountTarget = numTarget;
 
         // The routines need a shown board; it stays shown from here on.
-        GameObject.SetActive(true);
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            t.GameObject.SetActive(true);
+        }
+
         StartRoutine(SetResultsUI());
     }
 

@@ -38,9 +38,18 @@ public sealed class TruckStage : IDisposable
 
     public RigidBody Body => Parts.Truck.m_Rb!;
 
-    /// <summary>Road pieces by entry, laid one after another from the first placement.</summary>
+    /// <summary>
+    /// Road pieces by entry, laid one after another from the first placement, with the end of the road moved
+    /// as if the last three were the run-out.
+    /// </summary>
     public void LayPieces(params int[] entries)
     {
+        float shift = LevelRoad.c_PieceLength * (entries.Length - LevelRoad.c_RunOutPieces + 0.5f);
+        foreach (GameObject end in End.EndLevelPieces)
+        {
+            end.Transform.Position += new Vector3(0f, 0f, shift);
+        }
+
         for (int i = 0; i < entries.Length; i++)
         {
             GameObject piece = Road.Pieces[entries[i]];

@@ -16,12 +16,20 @@ public static class GameSceneTruck
     public const string ArrivalAreaTag = "ArrivalArea";
     public const float Mass = 8000f;
     public static readonly Vector3 CenterOfMass = new(0f, 1.3f, 0.4f);
-    public const float LinearDamping = 0.25f;
+    /// <summary>Light road drag: the top speed is about 20, the five-piece road takes about 14.6 s.</summary>
+    public const float LinearDamping = 0.15f;
     public const float AngularDamping = 0.5f;
-    public const float MoveSpeed = 360000f;
+    /// <summary>
+    /// About 0.31 g at launch (0.36 on the first step): an unbraced tower of three squares at the open tail
+    /// stays up, where 360 000 (0.41 g) tipped it off the back.
+    /// </summary>
+    public const float MoveSpeed = 270000f;
     public const float WheelRadius = 0.9f;
     public const float WheelMountY = 1.096f;
     public const float SpringTarget = 0.25f;
+
+    /// <summary>Tyre grip along the road: the launch and the locked-wheel stop both lean on it.</summary>
+    public const float TyreGrip = 0.6f;
 
     /// <summary>Wheel mounts in list order FR, FL, BR, BL; the back pair moves with the level's axle.</summary>
     public static readonly Vector3[] WheelMounts =
@@ -101,7 +109,7 @@ public static class GameSceneTruck
         wheel.Radius = WheelRadius;
         wheel.SuspensionDistance = 0.392f;
         wheel.SuspensionSpring = new SuspensionSpring(100000f, 20000f, SpringTarget);
-        wheel.ForwardGrip = 0.6f;
+        wheel.ForwardGrip = TyreGrip;
         wheel.SidewaysGrip = 1f;
         // The road and plain ground; never the cargo or the truck itself.
         wheel.LayerMask = (1 << 0) | (1 << RoadLayer);

@@ -22,7 +22,7 @@ public static class TruckBlockers
     private const float c_Width = 4f;
 
     /// <summary>Each set's boxes in truck space: z from, z to and top.</summary>
-    private static readonly (string Name, float Z0, float Z1, float Top)[] s_Boxes =
+    public static readonly (string Name, float Z0, float Z1, float Top)[] Boxes =
     {
         (TailgateLow, -5f, -4.7f, 3.0f),
         (TailgateHigh, -5f, -4.7f, 3.9f),
@@ -38,7 +38,7 @@ public static class TruckBlockers
     /// <summary>True when <paramref name="name"/> is one of the sets above.</summary>
     public static bool IsKnown(string name)
     {
-        foreach (var box in s_Boxes)
+        foreach (var box in Boxes)
         {
             if (box.Name == name)
             {
@@ -81,7 +81,7 @@ public static class TruckBlockers
     private static bool AddSet(Transform parent, string name, TruckKit kit)
     {
         bool found = false;
-        foreach (var (setName, z0, z1, top) in s_Boxes)
+        foreach (var (setName, z0, z1, top) in Boxes)
         {
             if (setName != name)
             {

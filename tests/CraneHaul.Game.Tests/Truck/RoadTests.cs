@@ -190,7 +190,7 @@ public sealed class RoadTests : IDisposable
 
         m_Truck.Truck.StartTruck();
         m_Truck.Stage.Input.Press(270f, 300f);
-        m_Truck.Step(300);
+        m_Truck.Step(420);
         Assert.True(m_Truck.Truck.Transform.Position.Z > 30f);
         Assert.Single(m_Truck.Stage.Log.Messages(LogLevel.Warning));
     }

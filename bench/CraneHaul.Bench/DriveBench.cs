@@ -33,7 +33,7 @@ internal static class DriveBench
             F("push", 1f),
             F("pushup", 35f));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive tuning move_speed={tuning.MoveSpeed} damping={tuning.Damping} tyre_grip={tuning.TyreGrip} blocker_grip={tuning.BlockerGrip} push_brake={tuning.PushBrake} push_up={tuning.PushUp}"));
-        IReadOnlyList<LevelRecord> records = BenchLevels.Records;
+        IReadOnlyList<LevelRecord> records = LevelLibrary.Load(null, LevelLibrary.ShippedPath(), LevelNames.Game);
         bool all = !opts.ContainsKey("road") && !opts.ContainsKey("hops") && !opts.ContainsKey("stacks");
         if (all || opts.ContainsKey("road"))
         {

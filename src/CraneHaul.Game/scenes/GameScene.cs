@@ -18,7 +18,7 @@ public static class GameScene
         GameSceneUi.Build(scene);
         GameSceneCrane.Build(scene);
         GameSceneRoad.Build(scene);
-        GameSceneTruck.Build(new List<LevelRecord>());
+        GameSceneTruck.Build(LevelLibrary.Levels);
         GameSceneEndZone.Build(scene);
     }
 }

@@ -9,45 +9,22 @@ using CraneHaul.Engine.Physics;
 /// </summary>
 public static class TruckBlockers
 {
-    public const string TailgateLow = "TailgateLow";
-    public const string TailgateHigh = "TailgateHigh";
-    public const string Divider = "Divider";
-    public const string FenceLow = "FenceLow";
-    public const string TallFence = "TallFence";
-    public const string TwoDividers = "TwoDividers";
-    public const string RearStep = "RearStep";
-    public const string Guard = "Guard";
-
     private const float c_Bed = 2.4f;
     private const float c_Width = 4f;
 
     /// <summary>Each set's boxes in truck space: z from, z to and top.</summary>
     public static readonly (string Name, float Z0, float Z1, float Top)[] Boxes =
     {
-        (TailgateLow, -5f, -4.7f, 3.0f),
-        (TailgateHigh, -5f, -4.7f, 3.9f),
-        (Divider, -1.125f, -0.875f, 4.4f),
-        (FenceLow, -1.125f, -0.875f, 3.2f),
-        (TallFence, 0.35f, 0.65f, 5.4f),
-        (TwoDividers, -2.5f, -2.25f, 4.4f),
-        (TwoDividers, 0.25f, 0.5f, 4.4f),
-        (RearStep, -5f, -1f, 3.4f),
-        (Guard, 3.0f, 3.4f, 5.4f),
+        (LevelNames.c_TailgateLow, -5f, -4.7f, 3.0f),
+        (LevelNames.c_TailgateHigh, -5f, -4.7f, 3.9f),
+        (LevelNames.c_Divider, -1.125f, -0.875f, 4.4f),
+        (LevelNames.c_FenceLow, -1.125f, -0.875f, 3.2f),
+        (LevelNames.c_TallFence, 0.35f, 0.65f, 5.4f),
+        (LevelNames.c_TwoDividers, -2.5f, -2.25f, 4.4f),
+        (LevelNames.c_TwoDividers, 0.25f, 0.5f, 4.4f),
+        (LevelNames.c_RearStep, -5f, -1f, 3.4f),
+        (LevelNames.c_Guard, 3.0f, 3.4f, 5.4f),
     };
-
-    /// <summary>True when <paramref name="name"/> is one of the sets above.</summary>
-    public static bool IsKnown(string name)
-    {
-        foreach (var box in Boxes)
-        {
-            if (box.Name == name)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     public static List<BlockerGroup> Groups(Transform truck, IReadOnlyList<LevelRecord> records, GameObject flatbed, GameObject dropside, TruckKit kit)
     {

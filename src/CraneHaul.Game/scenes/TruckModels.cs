@@ -5,8 +5,8 @@ using CraneHaul.Engine.View;
 /// <summary>The truck's two looks (renderers only; the truck's colliders are its own) and its wheel shape.</summary>
 public static class TruckModels
 {
-    public const string FlatbedName = "Flatbed";
-    public const string DropsideName = "Dropside";
+    public const string FlatbedName = LevelNames.c_Flatbed;
+    public const string DropsideName = LevelNames.c_Dropside;
     private const float c_PanelSwing = 1.2f;
 
     private static AnimatorController? s_Dropside;

@@ -112,12 +112,12 @@ public sealed class TruckSetupTests : IDisposable
     public void The_game_truck_has_one_group_per_level_with_its_model_blockers_and_back_axle()
     {
         TruckBehavior? truck = null;
-        m_Stage.Load("Truck", _ => truck = GameSceneTruck.Build(LayoutLevels.Records).Truck);
-        Assert.Equal(LayoutLevels.Records.Count, truck!.m_BlockerGroups.Count);
+        m_Stage.Load("Truck", _ => truck = GameSceneTruck.Build(ShippedLevels.Records).Truck);
+        Assert.Equal(ShippedLevels.Records.Count, truck!.m_BlockerGroups.Count);
         Assert.Equal(0, m_Stage.Log.Count(LogLevel.Warning));
-        for (int i = 0; i < LayoutLevels.Records.Count; i++)
+        for (int i = 0; i < ShippedLevels.Records.Count; i++)
         {
-            LevelRecord record = LayoutLevels.Records[i];
+            LevelRecord record = ShippedLevels.Records[i];
             truck.SetupBlockers(i);
             BlockerGroup group = truck.m_BlockerGroups[i];
             Assert.Equal(record.m_TruckModel, group.m_TruckModel!.Name);
@@ -200,7 +200,7 @@ public sealed class TruckSetupTests : IDisposable
     public void The_game_truck_wheels_sag_to_mid_travel_with_forces_at_the_centre_of_mass_height()
     {
         TruckBehavior? truck = null;
-        m_Stage.Load("Truck", _ => truck = GameSceneTruck.Build(LayoutLevels.Records).Truck);
+        m_Stage.Load("Truck", _ => truck = GameSceneTruck.Build(ShippedLevels.Records).Truck);
         m_Stage.Step();
         foreach (WheelCollider w in truck!.m_Wheels)
         {

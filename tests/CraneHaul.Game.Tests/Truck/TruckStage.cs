@@ -20,7 +20,7 @@ public sealed class TruckStage : IDisposable
             managers.AddComponent<FSMManager>();
             managers.AddComponent<SaveManager>();
             Road = GameSceneRoad.Build(_);
-            Parts = GameSceneTruck.Build(records ?? LayoutLevels.Records);
+            Parts = GameSceneTruck.Build(records ?? ShippedLevels.Records);
             End = GameSceneEndZone.Build(_);
             build?.Invoke(this);
         });

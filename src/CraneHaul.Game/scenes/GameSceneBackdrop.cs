@@ -92,9 +92,14 @@ public static class GameSceneBackdrop
             Box("Slab Joint", root, Span(x, x + 0.06f, DockTop, DockTop + 0.015f, -16f, 9f), p.Joint, castShadows: false);
         }
 
-        // Bollards along the dock front.
+        // Bollards along the dock front, none over the trench the truck drives out of.
         for (float x = -24f; x <= 8f; x += 6.4f)
         {
+            if (x > -3.2f && x < 3.2f)
+            {
+                continue;
+            }
+
             Box("Bollard", root, new Vector3(x, DockTop + 0.45f, 8.4f), new Vector3(0.5f, 0.9f, 0.5f), p.Stripe, Mesh.Cylinder);
         }
     }

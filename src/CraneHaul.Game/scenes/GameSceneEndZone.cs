@@ -98,11 +98,11 @@ public static class GameSceneEndZone
 
         EndZoneBehvior board = go.AddComponent<EndZoneBehvior>();
         board.m_ObjectCountText = Text(go.Transform, "Count Won", "", 150f, Color.FromBytes(120, 230, 120));
-        board.m_ObjectCountText.RectTransform!.Place(new Vector2(0.3f, 0.5f), new Vector2(0f, 40f), new Vector2(600f, 200f));
+        Centre(board.m_ObjectCountText.RectTransform!, 0.27f, new Vector2(600f, 200f));
         board.m_ObjectCountTextLose = Text(go.Transform, "Count Lost", "", 150f, Color.FromBytes(255, 110, 96));
-        board.m_ObjectCountTextLose.RectTransform!.Place(new Vector2(0.3f, 0.5f), new Vector2(0f, 40f), new Vector2(600f, 200f));
+        Centre(board.m_ObjectCountTextLose.RectTransform!, 0.27f, new Vector2(600f, 200f));
         board.m_PercentageText = Text(go.Transform, "Percentage", "0%", 190f, Color.White);
-        board.m_PercentageText.RectTransform!.Place(new Vector2(0.72f, 0.5f), new Vector2(0f, 40f), new Vector2(640f, 240f));
+        Centre(board.m_PercentageText.RectTransform!, 0.68f, new Vector2(700f, 240f));
 
         for (int i = 0; i < 3; i++)
         {
@@ -289,6 +289,13 @@ public static class GameSceneEndZone
         controller.AddTransition("Cheer", "Idle").AfterExitTime(1f);
         s_Cheer = controller;
         return controller;
+    }
+
+    /// <summary>Centred at <paramref name="across"/> of the board's width, a little above its middle.</summary>
+    private static void Centre(RectTransform rect, float across, Vector2 size)
+    {
+        rect.Place(new Vector2(across, 0.5f), new Vector2(0f, 40f), size);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
     }
 
     private static Image Panel(Transform parent, string name, Color color)

@@ -158,9 +158,9 @@ public static class GameSceneTruck
     private static void TruckHideZone(Transform truck)
     {
         var go = new GameObject("View Clearance", truck) { Layer = TruckLayer };
-        go.Transform.LocalPosition = new Vector3(1f, 8f, -6f);
+        go.Transform.LocalPosition = new Vector3(1f, 8f, -3.5f);
         BoxCollider box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(10f, 10f, 22f);
+        box.Size = new Vector3(10f, 10f, 27f);
         box.IsTrigger = true;
         go.AddComponent<Disable_Render>().m_tagToDisable = GameSceneEndZone.GiveWayTag;
     }

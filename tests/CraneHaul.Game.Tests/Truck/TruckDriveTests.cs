@@ -185,6 +185,25 @@ public sealed class TruckDriveTests : IDisposable
     }
 
     [Fact]
+    public void A_truck_left_standing_mid_road_drives_on_when_the_hold_comes_again()
+    {
+        Load();
+        Start();
+        Script.Press(270f, 300f);
+        m_Stage.Step(100);
+        Script.Release();
+        m_Stage.Step(250);
+        float z = m_Stage.Truck.Transform.Position.Z;
+        Assert.True(m_Stage.Body.Velocity.Length() < 0.05f);
+
+        Script.Press(270f, 300f);
+        m_Stage.Step(50);
+        Assert.False(m_Stage.Body.IsSleeping);
+        Assert.True(m_Stage.Truck.Transform.Position.Z > z + 1f, "the truck stayed at " + z);
+        AssertFinite(m_Stage.Truck.Transform.Position);
+    }
+
+    [Fact]
     public void Parking_ends_the_drive_for_good()
     {
         Load();
@@ -214,6 +233,8 @@ public sealed class TruckDriveTests : IDisposable
         Assert.True(onBed.m_TruckRef == m_Stage.Truck);
         Assert.Equal(TruckBehavior.c_DriveLock, onBed.GetRigidbody()!.Constraints);
     }
+
+    private static void AssertFinite(Vector3 v) => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), v.ToString());
 
     private void AssertUpright()
     {

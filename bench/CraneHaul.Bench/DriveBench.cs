@@ -40,7 +40,8 @@ internal static class DriveBench
             string lengths = opts.TryGetValue("road", out string? r) && r.Length > 0 ? r : "1,5";
             foreach (string l in lengths.Split(','))
             {
-                Road(tuning, records, int.Parse(l, CultureInfo.InvariantCulture));
+                Road(tuning, records, int.Parse(l, CultureInfo.InvariantCulture), false);
+                Road(tuning, records, int.Parse(l, CultureInfo.InvariantCulture), true);
             }
         }
 
@@ -72,18 +73,37 @@ internal static class DriveBench
     }
 
     /// <summary>Holds from the start to the trigger on flat pieces, then parks as the level manager does.</summary>
-    private static void Road(DriveTuning tuning, IReadOnlyList<LevelRecord> records, int length)
+    private static void Road(DriveTuning tuning, IReadOnlyList<LevelRecord> records, int length, bool loaded)
     {
         var pieces = new int[length + 3];
-        using var rig = new DriveRig(tuning, pieces, -1, records);
+        // Empty, or with the largest level's ten blocks as the heaviest steady frame.
+        using var rig = new DriveRig(tuning, pieces, loaded ? records.Count - 1 : -1, records);
         rig.Start();
         float time = 0f;
         rig.Host.Input.Press(270f, 300f);
         // The chassis (front at root + 5.5) meets the trigger's near face.
         float reach = rig.TriggerZ - GameSceneEndZone.TriggerSize.Z * 0.5f - 5.5f;
+        long bytes = 0;
+        int measured = 0;
+        var clock = new System.Diagnostics.Stopwatch();
         while (rig.Truck.Transform.Position.Z < reach && time < 120f)
         {
+            // Steady driving frames: from a second in until the trigger.
+            bool measure = time > 1f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Start();
             rig.Host.Step();
+            clock.Stop();
+            if (measure)
+            {
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                measured++;
+            }
+            else
+            {
+                clock.Reset();
+            }
+
             time += rig.Host.FrameTime;
         }
 
@@ -100,7 +120,9 @@ internal static class DriveBench
 
         float distance = rig.Truck.Transform.Position.Z - from;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"drive road_length={length} time_to_trigger_s={time:0.00} arrival_speed={arrival:0.0} stop_distance={distance:0.0} stop_time_s={stop:0.00} truck_root_at_stop={rig.Truck.Transform.Position.Z:0.0} board_z={GameSceneEndZone.BoardPosition.Z + 30f * (length + 0.5f):0.0}"));
+            $"drive road_length={length} load={rig.Load.Count} time_to_trigger_s={time:0.00} arrival_speed={arrival:0.0} stop_distance={distance:0.0} stop_time_s={stop:0.00} truck_root_at_stop={rig.Truck.Transform.Position.Z:0.0} board_z={GameSceneEndZone.BoardPosition.Z + 30f * (length + 0.5f):0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"drive steady_frames={measured} us_per_frame={clock.Elapsed.TotalMilliseconds * 1000.0 / Math.Max(1, measured):0.0} bytes_per_frame={bytes / (double)Math.Max(1, measured):0.0} load={rig.Load.Count}"));
     }
 
     /// <summary>Six run-outs to reach full speed, then the piece, held throughout with a square and a cube on the bed.</summary>

@@ -94,9 +94,6 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>How far the frame has run into the next physics step, 0 to 1: drawing blends simulated bodies by it.</summary>
-    public float StepFraction => FixedStep > 0f ? Math.Clamp(m_Accumulator / FixedStep, 0f, 1f) : 1f;
-
     public float MaxFrameTime { get; set; } = 0.1f;
 
     /// <summary>Frames per second a window host aims for; -1 leaves it to the host.</summary>

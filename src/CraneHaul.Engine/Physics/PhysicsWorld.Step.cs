@@ -431,7 +431,6 @@ internal sealed partial class PhysicsWorld
 
             if (b.IsKinematic)
             {
-                b.m_HasStepPoses = false;
                 if (b.m_HasTarget)
                 {
                     b.m_HasTarget = false;
@@ -442,13 +441,6 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
-            // Drawing blends from the pose the step started at to the one it ends at.
-            Transform t = b.Transform;
-            b.m_StepFromPosition = t.Position;
-            b.m_StepFromRotation = Quaternion.Normalize(t.Rotation);
-            b.m_StepToPosition = b.m_StepFromPosition;
-            b.m_StepToRotation = b.m_StepFromRotation;
-            b.m_HasStepPoses = true;
             if (!data.IsActive)
             {
                 // A resting body keeps no leftover speed to wake up with.
@@ -464,9 +456,8 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
+            Transform t = b.Transform;
             t.SetPositionAndRotation(p, r);
-            b.m_StepToPosition = t.Position;
-            b.m_StepToRotation = Quaternion.Normalize(t.Rotation);
             b.m_KnownPosition = t.Position;
             b.m_KnownRotation = Quaternion.Normalize(t.Rotation);
             b.m_SeenStamp = t.WorldStamp;

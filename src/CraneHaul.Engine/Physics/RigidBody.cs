@@ -50,31 +50,6 @@ public class RigidBody : Component
     [DoNotCopy]
     internal Quaternion m_KnownRotation = Quaternion.Identity;
 
-    /// <summary>The pose before and after the last physics step, for drawing between steps.</summary>
-    [DoNotCopy]
-    internal Vector3 m_StepFromPosition;
-
-    [DoNotCopy]
-    internal Quaternion m_StepFromRotation = Quaternion.Identity;
-
-    [DoNotCopy]
-    internal Vector3 m_StepToPosition;
-
-    [DoNotCopy]
-    internal Quaternion m_StepToRotation = Quaternion.Identity;
-
-    [DoNotCopy]
-    internal bool m_HasStepPoses;
-
-    [DoNotCopy]
-    internal int m_CorrectionFrame = -1;
-
-    [DoNotCopy]
-    internal Matrix4x4 m_Correction = Matrix4x4.Identity;
-
-    [DoNotCopy]
-    internal bool m_HasCorrection;
-
     /// <summary>How many collision-free joints join this body to another.</summary>
     [DoNotCopy]
     internal int m_NoCollideJoints;
@@ -275,60 +250,6 @@ public class RigidBody : Component
 
     /// <summary>True while the simulation has put the body to rest.</summary>
     public bool IsSleeping => m_Body is not null && !m_Body.IsActive;
-
-    /// <summary>
-    /// Where the body is drawn this frame: a simulated body between its poses before and after the last step,
-    /// by how far the frame has run into the next step, so it moves evenly although some frames run no step.
-    /// Kinematic bodies, bodies moved by code since the last step and bodies not yet stepped are drawn where
-    /// they stand. The simulation and the transform are left as they are.
-    /// </summary>
-    public void GetDrawPose(out Vector3 position, out Quaternion rotation)
-    {
-        Transform t = Transform;
-        position = t.Position;
-        rotation = t.Rotation;
-        if (!m_HasStepPoses || IsKinematic || m_Body is null)
-        {
-            return;
-        }
-
-        // Code that put the body elsewhere (or turned it) since the step is drawn as it stands.
-        const float tolerance = 1e-4f;
-        if (Vector3.DistanceSquared(position, m_StepToPosition) > tolerance * tolerance ||
-            MathF.Abs(Quaternion.Dot(Quaternion.Normalize(rotation), m_StepToRotation)) < 1f - 1e-6f)
-        {
-            return;
-        }
-
-        float f = Runtime.Current?.StepFraction ?? 1f;
-        position = Vector3.Lerp(m_StepFromPosition, m_StepToPosition, f);
-        rotation = Quaternion.Slerp(m_StepFromRotation, m_StepToRotation, f);
-    }
-
-    /// <summary>
-    /// The change from where the body stands to where it is drawn, as a matrix applied after a world matrix
-    /// of the body or anything it carries; false when there is none. Worked out once a frame.
-    /// </summary>
-    internal bool GetDrawCorrection(out Matrix4x4 correction)
-    {
-        int frame = Runtime.Current?.FrameCount ?? 0;
-        if (m_CorrectionFrame != frame)
-        {
-            m_CorrectionFrame = frame;
-            GetDrawPose(out Vector3 p, out Quaternion r);
-            Transform t = Transform;
-            m_HasCorrection = p != t.Position || r != t.Rotation;
-            if (m_HasCorrection)
-            {
-                Matrix4x4 now = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(t.Rotation)) * Matrix4x4.CreateTranslation(t.Position);
-                Matrix4x4.Invert(now, out Matrix4x4 inverse);
-                m_Correction = inverse * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
-            }
-        }
-
-        correction = m_Correction;
-        return m_HasCorrection;
-    }
 
     internal bool HasExplicitCenterOfMass => m_HasExplicitCom;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
-using CraneHaul.Engine.Physics;
 
 namespace CraneHaul.Engine.View;
 
@@ -96,20 +95,12 @@ internal sealed class RenderQueue
             }
 
             LeaveBatch(r);
-            Matrix4x4 world = r.m_World;
-            // Whatever a simulated body carries is drawn where the body is drawn between its steps.
-            RigidBody? body = r.GameObject.GetComponentInParent<RigidBody>();
-            if (body is not null && body.GetDrawCorrection(out Matrix4x4 correction))
-            {
-                world *= correction;
-            }
-
             var item = new DrawItem
             {
                 Renderer = r,
                 Mesh = r.Mesh!,
                 Material = material,
-                World = world,
+                World = r.m_World,
                 DistanceSquared = Vector3.DistanceSquared(r.m_BoundsCenter, frustum.Position),
             };
             bool seen = frustum.Sees(r.m_BoundsCenter, r.m_BoundsRadius);

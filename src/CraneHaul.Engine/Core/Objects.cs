@@ -15,7 +15,7 @@ public static class Objects
             return null;
         }
 
-        // By index: walking the scene list through its interface would box an enumerator on every lookup.
+        // Indexed, not foreach: the read-only list's enumerator would be boxed on every lookup.
         IReadOnlyList<Scene> scenes = r.LoadedScenes;
         for (int k = 0; k < scenes.Count; k++)
         {
@@ -44,7 +44,7 @@ public static class Objects
         }
 
         int n = 0;
-        // By index: walking the scene list through its interface would box an enumerator on every lookup.
+        // Indexed, not foreach: the read-only list's enumerator would be boxed on every lookup.
         IReadOnlyList<Scene> scenes = r.LoadedScenes;
         for (int k = 0; k < scenes.Count; k++)
         {
@@ -68,7 +68,7 @@ public static class Objects
             return;
         }
 
-        // By index: walking the scene list through its interface would box an enumerator on every lookup.
+        // Indexed, not foreach: the read-only list's enumerator would be boxed on every lookup.
         IReadOnlyList<Scene> scenes = r.LoadedScenes;
         for (int k = 0; k < scenes.Count; k++)
         {
@@ -89,7 +89,7 @@ public static class Objects
             return null;
         }
 
-        // By index: walking the scene list through its interface would box an enumerator on every lookup.
+        // Indexed, not foreach: the read-only list's enumerator would be boxed on every lookup.
         IReadOnlyList<Scene> scenes = r.LoadedScenes;
         for (int k = 0; k < scenes.Count; k++)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Physics;
 using CraneHaul.Engine.Input;
+using CraneHaul.Engine.View;
 using CraneHaul.Game.Tests.Framework;
 
 namespace CraneHaul.Game.Tests.Truck;
@@ -193,5 +194,28 @@ public sealed class RoadTests : IDisposable
         m_Truck.Step(420);
         Assert.True(m_Truck.Truck.Transform.Position.Z > 30f);
         Assert.Single(m_Truck.Stage.Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_finish_arch_beam_gives_way_to_the_chasing_view_while_the_truck_passes_under_it()
+    {
+        m_Truck = new TruckStage(s => s.LayPieces(0, 0, 0));
+        m_Truck.Stage.FrameTime = 0.02f;
+        MeshRenderer beam = Objects.Find("Beam")!.GetComponent<MeshRenderer>()!;
+        m_Truck.Truck.StartTruck();
+        m_Truck.Stage.Input.Press(270f, 300f);
+        bool hidden = false;
+        while (m_Truck.Truck.Transform.Position.Z < 60f && m_Truck.Stage.Host.Runtime.FrameCount < 3000)
+        {
+            m_Truck.Step();
+            float z = m_Truck.Truck.Transform.Position.Z;
+            if (z > 24f && z < 38f)
+            {
+                hidden |= !beam.Enabled;
+            }
+        }
+
+        Assert.True(hidden, "the beam stayed in the view");
+        Assert.True(beam.Enabled, "the beam never came back");
     }
 }

@@ -227,7 +227,7 @@ internal static class DriveBench
         var names = new List<string>();
         for (int i = 0; i < rig.Load.Count; i++)
         {
-            if (rig.Load[i].Transform.Position.Y < 2f)
+            if (!rig.Load[i].GameObject.ActiveSelf || rig.Load[i].Transform.Position.Y < 2f)
             {
                 lost++;
             }

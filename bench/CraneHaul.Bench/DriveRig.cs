@@ -21,6 +21,7 @@ internal sealed class DriveRig : IDisposable
             var managers = new GameObject("Managers");
             managers.AddComponent<FSMManager>();
             managers.AddComponent<SaveManager>();
+            GameSceneBackdrop.Build(scene);
             GameSceneRoadParts road = GameSceneRoad.Build(scene);
             Truck = GameSceneTruck.Build(records).Truck;
             GameSceneEndZoneParts end = GameSceneEndZone.Build(scene);

@@ -8,6 +8,7 @@ internal static class Program
         ["physics"] = PhysicsBench.Run,
         ["frames"] = FrameBench.Run,
         ["drive"] = DriveBench.Run,
+        ["loading"] = LoadingBench.Run,
     };
 
     private static int Main(string[] args)

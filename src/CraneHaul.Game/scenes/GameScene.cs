@@ -15,10 +15,16 @@ public static class GameScene
         managers.AddComponent<TrackerManager>();
 
         GameSceneBackdrop.Build(scene);
-        GameSceneUi.Build(scene);
-        GameSceneCrane.Build(scene);
-        GameSceneRoad.Build(scene);
-        GameSceneTruck.Build(LevelLibrary.Levels);
-        GameSceneEndZone.Build(scene);
+        GameSceneUiParts ui = GameSceneUi.Build(scene);
+        GameSceneCraneParts crane = GameSceneCrane.Build(scene);
+        GameSceneRoadParts road = GameSceneRoad.Build(scene);
+        GameSceneTruckParts truck = GameSceneTruck.Build(LevelLibrary.Levels);
+        GameSceneEndZoneParts end = GameSceneEndZone.Build(scene);
+
+        // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
+        GameManager manager = GameSceneLevel.Build(ui, crane, truck.Truck, LevelLibrary.Levels);
+        manager.m_FirstLevelPiecePlacement = road.FirstLevelPiecePlacement;
+        manager.m_LevelBuildingPieces = road.Pieces;
+        manager.m_EndLevelPieces = end.EndLevelPieces;
     }
 }

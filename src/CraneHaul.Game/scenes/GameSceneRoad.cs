@@ -6,12 +6,11 @@ using CraneHaul.Engine.View;
 /// <summary>
 /// The road: the templates of the six road pieces, each 30 long from its near edge and built from static
 /// boxes that overlap at every join (a wheel is one ray, so a gap would drop it for a step), with shoulders
-/// beside the carriageway; the trench floor under the parked truck; and a kill plane far below. Every
+/// beside the carriageway; and a kill plane far below. Every
 /// surface a driven load can fall on is a kill zone on the Road layer.
 /// </summary>
 public static class GameSceneRoad
 {
-    public const string KillzoneTag = "Killzone";
     public static readonly Vector3 FirstPiecePlacement = new(0f, 0f, 10f);
     public const float HalfWidth = 4f;
     public const float ShoulderOuter = 14f;
@@ -40,7 +39,6 @@ public static class GameSceneRoad
         var placement = new GameObject("First Level Piece Placement");
         placement.Transform.Position = FirstPiecePlacement;
 
-        TrenchFloor(look);
         KillPlane();
         return new GameSceneRoadParts(placement.Transform, pieces);
     }
@@ -84,7 +82,7 @@ public static class GameSceneRoad
         var normal = new Vector2(-dir.Y, dir.X);
         Vector2 center = mid - normal * (thickness * 0.5f);
 
-        var go = new GameObject("Carriageway", piece) { Tag = KillzoneTag, Layer = GameSceneTruck.RoadLayer };
+        var go = new GameObject("Carriageway", piece) { Tag = MovableObject.c_KillzoneTag, Layer = GameLayers.Road };
         go.Transform.LocalPosition = new Vector3(0f, center.Y, center.X);
         // A positive turn about x tips the forward axis down, so a rising run turns the other way.
         go.Transform.LocalEulerAngles = new Vector3(-MathF.Atan2(dir.Y, dir.X) * MathX.Rad2Deg, 0f, 0f);
@@ -116,7 +114,7 @@ public static class GameSceneRoad
 
     private static void Shoulder(Transform piece, float side, RoadLook look)
     {
-        var go = new GameObject("Shoulder", piece) { Tag = KillzoneTag, Layer = GameSceneTruck.RoadLayer };
+        var go = new GameObject("Shoulder", piece) { Tag = MovableObject.c_KillzoneTag, Layer = GameLayers.Road };
         float width = ShoulderOuter - HalfWidth;
         float depth = ShoulderTop - c_Bottom - 0.3f;
         go.Transform.LocalPosition = new Vector3(side * (HalfWidth + width * 0.5f), ShoulderTop - depth * 0.5f, 15f);
@@ -126,20 +124,10 @@ public static class GameSceneRoad
         SceneKit.Shape(go.Transform, "Kerb", new Vector3(-side * (width * 0.5f - 0.15f), depth * 0.5f + 0.05f, 0f), new Vector3(0.3f, 0.1f, 30f), look.Kerb, isStatic: true, castShadows: false);
     }
 
-    /// <summary>The trench under the loading truck, level with the road: cargo that falls in is lost once driven.</summary>
-    private static void TrenchFloor(RoadLook look)
-    {
-        var go = new GameObject("Trench Floor Collider") { Tag = KillzoneTag, Layer = GameSceneTruck.RoadLayer };
-        go.Transform.Position = new Vector3(0f, -0.5f, 2.35f);
-        BoxCollider box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(5.4f, 1f, 15.3f + 2f * c_EndOverlap);
-        box.Material = look.Grip;
-    }
-
     /// <summary>Far below everything: whatever falls off the world is lost.</summary>
     private static void KillPlane()
     {
-        var go = new GameObject("Kill Plane") { Tag = KillzoneTag, Layer = GameSceneTruck.RoadLayer };
+        var go = new GameObject("Kill Plane") { Tag = MovableObject.c_KillzoneTag, Layer = GameLayers.Road };
         go.Transform.Position = new Vector3(0f, -8.5f, 600f);
         go.AddComponent<BoxCollider>().Size = new Vector3(800f, 1f, 1600f);
     }

@@ -11,9 +11,6 @@ using CraneHaul.Engine.View;
 /// </summary>
 public static class GameSceneTruck
 {
-    public const int TruckLayer = 10;
-    public const int RoadLayer = 11;
-    public const string ArrivalAreaTag = "ArrivalArea";
     public const float Mass = 8000f;
     public static readonly Vector3 CenterOfMass = new(0f, 1.3f, 0.4f);
     /// <summary>Light road drag: the top speed is about 20, the five-piece road takes about 14.6 s.</summary>
@@ -43,7 +40,7 @@ public static class GameSceneTruck
     public static GameSceneTruckParts Build(IReadOnlyList<LevelRecord> records)
     {
         var kit = new TruckKit();
-        var root = new GameObject("Truck") { Tag = ArrivalAreaTag, Layer = TruckLayer };
+        var root = new GameObject("Truck") { Tag = MovableObject.c_ArrivalTag, Layer = GameLayers.Truck };
         Transform t = root.Transform;
 
         // The chassis is the root's only collider, so the end trigger sees one entry per arrival.
@@ -94,7 +91,7 @@ public static class GameSceneTruck
 
     private static void Solid(Transform parent, string name, Vector3 center, Vector3 size, PhysicsMaterial material)
     {
-        var go = new GameObject(name, parent) { Layer = TruckLayer };
+        var go = new GameObject(name, parent) { Layer = GameLayers.Truck };
         go.Transform.LocalPosition = center;
         BoxCollider box = go.AddComponent<BoxCollider>();
         box.Size = size;
@@ -103,7 +100,7 @@ public static class GameSceneTruck
 
     private static WheelCollider Wheel(Transform parent, string name, Vector3 mount)
     {
-        var go = new GameObject(name, parent) { Layer = TruckLayer };
+        var go = new GameObject(name, parent) { Layer = GameLayers.Truck };
         go.Transform.LocalPosition = mount;
         WheelCollider wheel = go.AddComponent<WheelCollider>();
         wheel.Radius = WheelRadius;
@@ -112,7 +109,7 @@ public static class GameSceneTruck
         wheel.ForwardGrip = TyreGrip;
         wheel.SidewaysGrip = 1f;
         // The road and plain ground; never the cargo or the truck itself.
-        wheel.LayerMask = (1 << 0) | (1 << RoadLayer);
+        wheel.LayerMask = (1 << GameLayers.Default) | (1 << GameLayers.Road);
         return wheel;
     }
 
@@ -157,7 +154,7 @@ public static class GameSceneTruck
     /// </summary>
     private static void TruckHideZone(Transform truck)
     {
-        var go = new GameObject("View Clearance", truck) { Layer = TruckLayer };
+        var go = new GameObject("View Clearance", truck) { Layer = GameLayers.Truck };
         go.Transform.LocalPosition = new Vector3(1f, 8f, -3.5f);
         BoxCollider box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(10f, 10f, 27f);

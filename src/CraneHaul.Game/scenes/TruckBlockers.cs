@@ -32,7 +32,7 @@ public static class TruckBlockers
         for (int i = 0; i < records.Count; i++)
         {
             LevelRecord record = records[i];
-            var blockers = new GameObject("Blockers " + (i + 1), truck) { Layer = GameSceneTruck.TruckLayer };
+            var blockers = new GameObject("Blockers " + (i + 1), truck) { Layer = GameLayers.Truck };
             foreach (string name in record.m_Blockers)
             {
                 if (!AddSet(blockers.Transform, name, kit))
@@ -66,7 +66,7 @@ public static class TruckBlockers
             }
 
             found = true;
-            var go = new GameObject(name, parent) { Layer = GameSceneTruck.TruckLayer };
+            var go = new GameObject(name, parent) { Layer = GameLayers.Truck };
             go.Transform.LocalPosition = new Vector3(0f, (c_Bed + top) * 0.5f, (z0 + z1) * 0.5f);
             var size = new Vector3(c_Width, top - c_Bed, z1 - z0);
             BoxCollider box = go.AddComponent<BoxCollider>();

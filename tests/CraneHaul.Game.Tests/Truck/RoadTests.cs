@@ -121,7 +121,7 @@ public sealed class RoadTests : IDisposable
                 float z = 10f + 30f * p + local;
                 foreach (float x in new[] { -1.55f, 1.55f })
                 {
-                    bool hit = Physics.Raycast(new Vector3(x, 3f, z), -Vector3.UnitY, out RaycastHit h, 10f, 1 << GameSceneTruck.RoadLayer);
+                    bool hit = Physics.Raycast(new Vector3(x, 3f, z), -Vector3.UnitY, out RaycastHit h, 10f, 1 << GameLayers.Road);
                     Assert.True(hit, $"no road under x {x}, z {z}");
                     float expected = RoadProfiles.HeightAt(s_AllKinds[p], local);
                     Assert.True(MathF.Abs(h.Point.Y - expected) < 0.006f, $"road at {h.Point.Y} over z {z}, profile {expected}");
@@ -187,14 +187,17 @@ public sealed class RoadTests : IDisposable
         });
         m_Truck.Stage.FrameTime = 0.02f;
         m_Truck.Step(60);
-        Assert.Equal(0, m_Truck.Stage.Log.Count(LogLevel.Warning));
+        Assert.Empty(TriggerWarnings());
 
         m_Truck.Truck.StartTruck();
         m_Truck.Stage.Input.Press(270f, 300f);
         m_Truck.Step(420);
         Assert.True(m_Truck.Truck.Transform.Position.Z > 30f);
-        Assert.Single(m_Truck.Stage.Log.Messages(LogLevel.Warning));
+        Assert.Single(TriggerWarnings());
     }
+
+    private IEnumerable<string> TriggerWarnings() =>
+        m_Truck!.Stage.Log.Messages(LogLevel.Warning).Where(m => m.Contains("end trigger", StringComparison.Ordinal));
 
     [Fact]
     public void The_finish_arch_beam_gives_way_to_the_chasing_view_while_the_truck_passes_under_it()

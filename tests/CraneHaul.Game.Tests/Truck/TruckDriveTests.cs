@@ -8,6 +8,8 @@ namespace CraneHaul.Game.Tests.Truck;
 /// <summary>The truck's drive, brake and kicks on the road, with the level manager's calls made by the test.</summary>
 public sealed class TruckDriveTests : IDisposable
 {
+    private const float c_Light = 2f;
+
     private TruckStage m_Stage = null!;
 
     public void Dispose() => m_Stage?.Dispose();
@@ -128,8 +130,9 @@ public sealed class TruckDriveTests : IDisposable
         MovableObject? loose = null;
         Load(build: _ =>
         {
-            placed = TruckStage.Cargo("Placed", new Vector3(0f, 30f, 0f), Vector3.One * 2f, 200f, placed: true, gravity: false);
-            loose = TruckStage.Cargo("Loose", new Vector3(0f, 40f, 0f), Vector3.One * 2f, 200f, placed: false, gravity: false);
+            // Light enough that one throw clears the speed below which a placed block is held still.
+            placed = TruckStage.Cargo("Placed", new Vector3(0f, 30f, 0f), Vector3.One * 2f, c_Light, placed: true, gravity: false);
+            loose = TruckStage.Cargo("Loose", new Vector3(0f, 40f, 0f), Vector3.One * 2f, c_Light, placed: false, gravity: false);
         });
         m_Stage.Truck.SetLoad(new List<MovableObject> { placed!, loose! });
         Start();
@@ -144,7 +147,7 @@ public sealed class TruckDriveTests : IDisposable
         RigidBody body = placed!.GetRigidbody()!;
         float before = body.Velocity.Z;
         m_Stage.Step();
-        Assert.Equal(before + v * m_Stage.Truck.m_ForcePushBrake / 200f, body.Velocity.Z, 4);
+        Assert.Equal(before + v * m_Stage.Truck.m_ForcePushBrake / c_Light, body.Velocity.Z, 3);
         Assert.Equal(0f, m_Stage.Truck.m_VelocityFwd);
         float after = body.Velocity.Z;
         m_Stage.Step(5);
@@ -156,7 +159,7 @@ public sealed class TruckDriveTests : IDisposable
     public void A_falling_truck_pushes_its_load_down_while_driving()
     {
         MovableObject? placed = null;
-        Load(new Vector3(0f, 3f, 40f), _ => placed = TruckStage.Cargo("Placed", new Vector3(0f, 40f, 40f), Vector3.One * 2f, 200f, placed: true, gravity: false));
+        Load(new Vector3(0f, 3f, 40f), _ => placed = TruckStage.Cargo("Placed", new Vector3(0f, 40f, 40f), Vector3.One * 2f, c_Light, placed: true, gravity: false));
         m_Stage.Truck.SetLoad(new List<MovableObject> { placed! });
         Script.Press(270f, 300f);
         Start();
@@ -166,7 +169,7 @@ public sealed class TruckDriveTests : IDisposable
         float loadVy = load.Velocity.Y;
         Assert.True(truckVy < -0.5f, "the truck falls at " + truckVy);
         m_Stage.Step();
-        Assert.Equal(loadVy + truckVy * m_Stage.Truck.m_ForcePushUp / 200f, load.Velocity.Y, 3);
+        Assert.Equal(loadVy + truckVy * m_Stage.Truck.m_ForcePushUp / c_Light, load.Velocity.Y, 2);
         Assert.True(load.Velocity.Y < loadVy);
     }
 
@@ -201,6 +204,22 @@ public sealed class TruckDriveTests : IDisposable
         Assert.False(m_Stage.Body.IsSleeping);
         Assert.True(m_Stage.Truck.Transform.Position.Z > z + 1f, "the truck stayed at " + z);
         AssertFinite(m_Stage.Truck.Transform.Position);
+    }
+
+    [Fact]
+    public void A_square_resting_on_the_bed_rides_along_from_a_standing_start()
+    {
+        MovableObject? square = null;
+        Load(build: _ => square = TruckStage.Cargo("Square", new Vector3(0f, 3.405f, 1.9f), new Vector3(1.8f, 2f, 2f), 200f, placed: true));
+        m_Stage.Step(30);
+        m_Stage.Truck.SetLoad(new List<MovableObject> { square! });
+        Start();
+        Vector3 before = square!.Transform.Position - m_Stage.Truck.Transform.Position;
+        Script.Press(270f, 300f);
+        m_Stage.Step(150);
+        Assert.True(m_Stage.Body.Velocity.Z > 5f);
+        Vector3 after = square.Transform.Position - m_Stage.Truck.Transform.Position;
+        Assert.True(Vector3.Distance(before, after) < 0.3f, $"the square moved from {before} to {after} on the bed");
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public sealed class TruckStage : IDisposable
             var managers = new GameObject("Managers");
             managers.AddComponent<FSMManager>();
             managers.AddComponent<SaveManager>();
+            GameSceneBackdrop.Build(_);
             Road = GameSceneRoad.Build(_);
             Parts = GameSceneTruck.Build(records ?? ShippedLevels.Records);
             End = GameSceneEndZone.Build(_);

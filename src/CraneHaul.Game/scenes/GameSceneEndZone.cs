@@ -93,15 +93,15 @@ public static class GameSceneEndZone
         panel.OutlineWidth = 10f;
         panel.OutlineColor = s_Gold;
 
-        Label title = Text(go.Transform, "Title", "DELIVERED", 90f, s_Gold);
+        Label title = GameSceneUi.Text("Title", go.Transform, "DELIVERED", 90f, s_Gold);
         title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1200f, 120f));
 
         EndZoneBehvior board = go.AddComponent<EndZoneBehvior>();
-        board.m_ObjectCountText = Text(go.Transform, "Count Won", "", 150f, Color.FromBytes(120, 230, 120));
+        board.m_ObjectCountText = GameSceneUi.Text("Count Won", go.Transform, "", 150f, Color.FromBytes(120, 230, 120));
         Centre(board.m_ObjectCountText.RectTransform!, 0.27f, new Vector2(600f, 200f));
-        board.m_ObjectCountTextLose = Text(go.Transform, "Count Lost", "", 150f, Color.FromBytes(255, 110, 96));
+        board.m_ObjectCountTextLose = GameSceneUi.Text("Count Lost", go.Transform, "", 150f, Color.FromBytes(255, 110, 96));
         Centre(board.m_ObjectCountTextLose.RectTransform!, 0.27f, new Vector2(600f, 200f));
-        board.m_PercentageText = Text(go.Transform, "Percentage", "0%", 190f, Color.White);
+        board.m_PercentageText = GameSceneUi.Text("Percentage", go.Transform, "0%", 190f, Color.White);
         Centre(board.m_PercentageText.RectTransform!, 0.68f, new Vector2(700f, 240f));
 
         for (int i = 0; i < 3; i++)
@@ -306,18 +306,5 @@ public static class GameSceneEndZone
         image.Color = color;
         image.RaycastTarget = false;
         return image;
-    }
-
-    private static Label Text(Transform parent, string name, string text, float size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>();
-        Label label = go.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = true;
-        label.Alignment = TextAlignment.MiddleCenter;
-        return label;
     }
 }

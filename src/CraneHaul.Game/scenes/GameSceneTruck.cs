@@ -134,13 +134,8 @@ public static class GameSceneTruck
         plate.OutlineColor = Color.FromBytes(30, 30, 36);
         plate.RaycastTarget = false;
 
-        var text = new GameObject("Text", go.Transform);
-        text.AddComponent<RectTransform>().Stretch();
-        Label label = text.AddComponent<Label>();
-        label.Text = "LEVEL 1";
-        label.FontSize = 46f;
-        label.Bold = true;
-        label.Color = Color.FromBytes(30, 30, 36);
+        Label label = GameSceneUi.Text("Text", go.Transform, "LEVEL 1", 46f, Color.FromBytes(30, 30, 36));
+        label.RectTransform!.Stretch();
         go.AddComponent<LevelPlate>().m_Text = label;
 
         // Shown from the GAME phase on.

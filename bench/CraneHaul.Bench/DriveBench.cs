@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Physics;
 
 namespace CraneHaul.Bench;
@@ -8,7 +9,7 @@ namespace CraneHaul.Bench;
 /// Drive tuning figures, headless at 60 frames a second: time to the end trigger and arrival speed for a
 /// road length, the stopping distance from there, the load's highest hop on each kind of piece at full
 /// speed, and which careful stacks of the twelve levels shift at launch or on a full brake.
-/// Usage: drive [road=N,N...] [hops] [stacks] [speed=F] [damping=F] [grip=F] [blockergrip=F] [push=F] [pushup=F]
+/// Usage: drive [road=N,N...] [hops] [stacks] [levels] [speed=F] [damping=F] [grip=F] [blockergrip=F] [push=F] [pushup=F]
 /// </summary>
 internal static class DriveBench
 {
@@ -34,7 +35,7 @@ internal static class DriveBench
             F("pushup", 35f));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drive tuning move_speed={tuning.MoveSpeed} damping={tuning.Damping} tyre_grip={tuning.TyreGrip} blocker_grip={tuning.BlockerGrip} push_brake={tuning.PushBrake} push_up={tuning.PushUp}"));
         IReadOnlyList<LevelRecord> records = LevelLibrary.Load(null, LevelLibrary.ShippedPath(), LevelNames.Game);
-        bool all = !opts.ContainsKey("road") && !opts.ContainsKey("hops") && !opts.ContainsKey("stacks");
+        bool all = !opts.ContainsKey("road") && !opts.ContainsKey("hops") && !opts.ContainsKey("stacks") && !opts.ContainsKey("levels");
         if (all || opts.ContainsKey("road"))
         {
             string lengths = opts.TryGetValue("road", out string? r) && r.Length > 0 ? r : "1,5";
@@ -69,7 +70,82 @@ internal static class DriveBench
             Stack(tuning, column, column.Count - 1, "tail_column_of_3_squares");
         }
 
+        if (all || opts.ContainsKey("levels"))
+        {
+            for (int i = 0; i < records.Count; i++)
+            {
+                Level(tuning, records, i, careful: false);
+                Level(tuning, records, i, careful: true);
+            }
+        }
+
         return 0;
+    }
+
+    /// <summary>
+    /// A level's careful stack over its own road (laid on a fixed seed): held all the way, or eased to 8 u/s
+    /// over every piece that is not flat. Delivered are the blocks still on the truck at the trigger.
+    /// </summary>
+    private static void Level(DriveTuning tuning, IReadOnlyList<LevelRecord> records, int index, bool careful)
+    {
+        int length = records[index].m_LevelLength;
+        var pieces = new int[length + 3];
+        GameRandom.Seed(100 + index);
+        for (int i = 0; i < length; i++)
+        {
+            pieces[i] = GameRandom.Range(1, RoadProfiles.Corners.Length);
+        }
+
+        using var rig = new DriveRig(tuning, pieces, index, records);
+        rig.Start();
+        float reach = rig.TriggerZ - GameSceneEndZone.TriggerSize.Z * 0.5f - 5.5f;
+        float time = 0f;
+        bool held = false;
+        while (rig.Truck.Transform.Position.Z < reach && time < 120f)
+        {
+            float z = rig.Truck.Transform.Position.Z;
+            // The piece under the front wheels or just ahead of them.
+            int slot = (int)MathF.Floor((z + 4.6f + 6f - 10f) / 30f);
+            bool rough = slot >= 0 && slot < length;
+            float limit = careful && rough ? 8f : float.MaxValue;
+            float v = rig.Body.Velocity.Z;
+            bool want = v < limit - (held ? 0f : 0.5f);
+            if (want != held)
+            {
+                if (want)
+                {
+                    rig.Host.Input.Press(270f, 300f);
+                }
+                else
+                {
+                    rig.Host.Input.Release();
+                }
+
+                held = want;
+            }
+
+            rig.Host.Step();
+            time += rig.Host.FrameTime;
+        }
+
+        int delivered = 0;
+        for (int i = 0; i < rig.Load.Count; i++)
+        {
+            Vector3 local = rig.Load[i].Transform.Position - rig.Truck.Transform.Position;
+            if (rig.Load[i].GameObject.ActiveSelf && local.Y > 2f && local.Z > -5.5f && local.Z < 7f)
+            {
+                delivered++;
+            }
+        }
+
+        var names = new System.Text.StringBuilder();
+        foreach (int k in pieces)
+        {
+            names.Append(k);
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"drive level={index + 1} road={names} drive={(careful ? "careful" : "careless")} time_s={time:0.0} delivered={delivered}/{rig.Load.Count}"));
     }
 
     /// <summary>Holds from the start to the trigger on flat pieces, then parks as the level manager does.</summary>

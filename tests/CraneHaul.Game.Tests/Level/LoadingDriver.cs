@@ -254,7 +254,8 @@ public sealed class LoadingDriver
             }
         }
 
-        if (!MathX.IsFinite(Magnet.Transform.Position))
+        MagnetObject? magnet = Objects.FindFirst<MagnetObject>();
+        if (magnet != null && !MathX.IsFinite(magnet.Transform.Position))
         {
             AllPosesFinite = false;
         }

@@ -48,12 +48,19 @@ public sealed class WholeLevelTests
         Assert.False(manager.m_Joystick!.ActiveSelf);
         Assert.Equal(3, truck.m_ObjectsLoad!.Count);
 
+        // The "HOLD TO DRIVE" banner is up, its cue not yet: the truck cannot move before its drive starts.
+        DriveCue cue = Objects.FindFirst<DriveCue>()!;
+        Assert.False(cue.m_Cue!.ActiveSelf);
+
         // The swing, then 1.25 s before the truck is a driven body.
         Assert.True(driver.StepUntil(() => handOvers > 0, 300));
         int arrived = driver.Frames;
         Assert.True(truck.m_Rb!.IsKinematic);
+        Assert.False(cue.m_Cue.ActiveSelf);
         Assert.True(driver.StepUntil(() => !truck.m_Rb.IsKinematic, 120));
         Assert.InRange(driver.Frames - arrived, 74, 78);
+        driver.Step();
+        Assert.True(cue.m_Cue.ActiveSelf);
 
         bool wasTwoAtTrigger = false;
         float worstX = 0f;

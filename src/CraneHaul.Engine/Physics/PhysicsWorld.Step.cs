@@ -30,6 +30,9 @@ internal sealed partial class PhysicsWorld
 
     private long m_CallbackBytes;
 
+    /// <summary>Counts the steps whose poses bodies took, so a blend worked out earlier knows it is stale.</summary>
+    private int m_PoseSerial;
+
     /// <summary>Before a step's hooks: code moves made since the last step are teleports.</summary>
     internal void BeforeStep()
     {
@@ -76,6 +79,7 @@ internal sealed partial class PhysicsWorld
 
         m_Queued.Clear();
         WriteBack();
+        TakeStepPoses();
         m_SyncedStamp = Transform.LastStamp;
         FindTriggers();
         Dispatch();
@@ -173,6 +177,7 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
+            b.m_Teleported = true;
             MovePose(jb, target, r, current, currentRot);
         }
 
@@ -472,6 +477,19 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Every body keeps the pose this step left and the one before, for drawing between them.</summary>
+    private void TakeStepPoses()
+    {
+        m_PoseSerial++;
+        foreach (var b in m_Bodies)
+        {
+            if (b.m_Body is not null)
+            {
+                b.TakeStepPose(m_PoseSerial);
+            }
+        }
+    }
+
     private static bool IsSound(ref RigidBodyData d) =>
         MathX.IsFinite((Vector3)d.Position) && MathX.IsFinite((Quaternion)d.Orientation) &&
         MathX.IsFinite((Vector3)d.Velocity) && MathX.IsFinite((Vector3)d.AngularVelocity);
@@ -489,6 +507,8 @@ internal sealed partial class PhysicsWorld
         {
             w.m_Spin = 0f;
         }
+
+        b.m_Teleported = true;
 
         data.Position = b.m_KnownPosition + Vector3.Transform(b.m_BuiltCom, b.m_KnownRotation);
         data.Orientation = b.m_KnownRotation;

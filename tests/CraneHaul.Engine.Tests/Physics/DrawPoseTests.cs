@@ -104,6 +104,39 @@ public sealed class DrawPoseTests
     }
 
     [Fact]
+    public void At_sixty_frames_a_second_a_steady_body_is_drawn_the_same_distance_on_every_frame()
+    {
+        RigidBody body = null!;
+        using var world = new TestWorld(_ =>
+        {
+            AddCamera();
+            body = Drifter("Drifter", Vector3.Zero, out MeshRenderer _);
+        });
+        world.Step(10);
+        float stepped = body.Transform.Position.X;
+        float drawn = body.Transform.DrawPosition.X;
+        float steppedLeast = float.MaxValue;
+        float drawnLeast = float.MaxValue;
+        float drawnMost = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step();
+            steppedLeast = MathF.Min(steppedLeast, body.Transform.Position.X - stepped);
+            float d = body.Transform.DrawPosition.X - drawn;
+            drawnLeast = MathF.Min(drawnLeast, d);
+            drawnMost = MathF.Max(drawnMost, d);
+            stepped = body.Transform.Position.X;
+            drawn = body.Transform.DrawPosition.X;
+        }
+
+        // The stepped pose stands still one frame in six; the drawn one moves a sixtieth of a second's worth each frame.
+        Assert.Equal(0f, steppedLeast);
+        float perFrame = s_Velocity.X / 60f;
+        Assert.InRange(drawnLeast, perFrame - 1e-3f, perFrame + 1e-3f);
+        Assert.InRange(drawnMost, perFrame - 1e-3f, perFrame + 1e-3f);
+    }
+
+    [Fact]
     public void A_body_placed_by_code_is_drawn_at_its_new_place_at_once_and_blends_again_from_its_second_step_there()
     {
         RigidBody body = null!;

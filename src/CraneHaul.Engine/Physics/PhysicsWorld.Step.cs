@@ -177,8 +177,11 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
-            b.m_Teleported = true;
-            MovePose(jb, target, r, current, currentRot);
+            if (!MovePose(jb, target, r, current, currentRot))
+            {
+                // A jump, not a nudge: drawing does not blend across it.
+                b.m_Teleported = true;
+            }
         }
 
         if (stepping)
@@ -251,22 +254,25 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Small corrections go straight in, keeping contacts and velocity; larger ones teleport.</summary>
-    private static void MovePose(JBody jb, Vector3 target, Quaternion r, Vector3 current, Quaternion currentRot)
+    /// <summary>Small corrections go straight in, keeping contacts and velocity (true); larger ones teleport (false).</summary>
+    private static bool MovePose(JBody jb, Vector3 target, Quaternion r, Vector3 current, Quaternion currentRot)
     {
-        float distance = Vector3.Distance(target, current);
-        float angle = MathX.Angle(r, currentRot) * MathX.Deg2Rad;
-        if (distance < SoftMoveDistance && angle < SoftMoveAngle)
+        if (IsNudge(target, r, current, currentRot))
         {
             ref RigidBodyData data = ref jb.Data;
             data.Position = target;
             data.Orientation = r;
-            return;
+            return true;
         }
 
         jb.Orientation = r;
         jb.Position = target;
+        return false;
     }
+
+    /// <summary>Whether one pose is within a small correction of another.</summary>
+    internal static bool IsNudge(Vector3 a, Quaternion ra, Vector3 b, Quaternion rb) =>
+        Vector3.Distance(a, b) < SoftMoveDistance && MathX.Angle(ra, rb) * MathX.Deg2Rad < SoftMoveAngle;
 
     /// <summary>The rotation vector (axis × angle) turning <paramref name="from"/> into <paramref name="to"/>.</summary>
     private static Vector3 AngularStep(Quaternion from, Quaternion to)

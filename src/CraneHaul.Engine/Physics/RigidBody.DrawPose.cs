@@ -108,8 +108,8 @@ public partial class RigidBody
     }
 
     /// <summary>
-    /// Works out (once per frame and step) how drawing moves this body off its step pose; false when it is
-    /// drawn where it is: at rest, placed by code since the step, or read during a step.
+    /// Works out (once per frame and step) how drawing moves this body off its pose; false when it is drawn
+    /// where it is: at rest, placed elsewhere by code since the step, or read during a step.
     /// </summary>
     internal bool UpdateDrawShift()
     {
@@ -130,18 +130,33 @@ public partial class RigidBody
         m_ShiftStamp = stamp;
         m_ShiftFraction = fraction;
         m_ShiftOn = false;
-        if (stamp != m_StepStamp || fraction >= 1f
-            || (m_PrevStepPosition == m_StepPosition && m_PrevStepRotation == m_StepRotation))
+        if (fraction >= 1f || (m_PrevStepPosition == m_StepPosition && m_PrevStepRotation == m_StepRotation))
         {
             return false;
         }
 
+        // Where the transform is now: the step pose, or one code has nudged since (a lock on an axis, say).
+        Vector3 now = m_StepPosition;
+        Quaternion nowTurn = m_StepRotation;
+        if (stamp != m_StepStamp)
+        {
+            Transform t = Transform;
+            now = t.Position;
+            nowTurn = Quaternion.Normalize(t.Rotation);
+            if (!PhysicsWorld.IsNudge(now, nowTurn, m_StepPosition, m_StepRotation))
+            {
+                // Placed somewhere else: drawn there at once.
+                return false;
+            }
+        }
+
+        // Drawn as far behind its pose now as the blend is behind the step pose.
         Vector3 p = Vector3.Lerp(m_PrevStepPosition, m_StepPosition, fraction);
         Quaternion r = Quaternion.Normalize(Quaternion.Slerp(m_PrevStepRotation, m_StepRotation, fraction));
-        m_ShiftFrom = m_StepPosition;
+        m_ShiftFrom = now;
         m_ShiftTurn = Quaternion.Normalize(r * Quaternion.Conjugate(m_StepRotation));
-        m_ShiftTo = p;
-        m_ShiftMatrix = Matrix4x4.CreateTranslation(-m_StepPosition) * Matrix4x4.CreateFromQuaternion(m_ShiftTurn) * Matrix4x4.CreateTranslation(p);
+        m_ShiftTo = now + (p - m_StepPosition);
+        m_ShiftMatrix = Matrix4x4.CreateTranslation(-m_ShiftFrom) * Matrix4x4.CreateFromQuaternion(m_ShiftTurn) * Matrix4x4.CreateTranslation(m_ShiftTo);
         m_ShiftOn = true;
         return true;
     }

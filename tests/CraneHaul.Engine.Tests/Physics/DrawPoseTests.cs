@@ -103,14 +103,22 @@ public sealed class DrawPoseTests
         Assert.True(part.Transform.Position == partPosition && part.LocalToWorld == partWorld);
     }
 
-    [Fact]
-    public void At_sixty_frames_a_second_a_steady_body_is_drawn_the_same_distance_on_every_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_sixty_frames_a_second_a_steady_body_is_drawn_the_same_distance_on_every_frame(bool laneKeptByCode)
     {
         RigidBody body = null!;
         using var world = new TestWorld(_ =>
         {
             AddCamera();
             body = Drifter("Drifter", Vector3.Zero, out MeshRenderer _);
+            if (laneKeptByCode)
+            {
+                // Rewritten every frame with what it already has: a nudge at most, never a jump.
+                body.AngularVelocity = Vector3.Zero;
+                body.GameObject.AddComponent<FrameLaneLock>();
+            }
         });
         world.Step(10);
         float stepped = body.Transform.Position.X;

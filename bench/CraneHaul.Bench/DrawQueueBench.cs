@@ -16,25 +16,19 @@ internal static class DrawQueueBench
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 600;
-        Log.ToStandardError = false;
-        GameRandom.Seed(1);
-        var host = new HeadlessHost(new RuntimeOptions());
-        GameScenes.Register(host.Runtime);
-        host.Start(GameScenes.GameName);
-        host.Step(30);
-        FSMManager.Instance!.ChangePhase(GamePhase.GAME);
-        host.Step(60);
+        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 3000;
+        HeadlessHost host = FrameBench.StartPlaying(new RuntimeOptions());
 
-        // Drag the stick to one side, so the crane runs along its track and its parts blend.
+        // The frames bench's sweep of the stick, so the crane keeps travelling and its parts blend.
         float w = host.Input.ScreenSize.X;
         float h = host.Input.ScreenSize.Y;
         host.Input.Press(w * 0.5f, h * 0.12f);
         host.Step(2);
-        host.Input.MoveTo(w * 0.58f, h * 0.12f);
         var queue = new RenderQueue();
-        for (int i = 0; i < 60; i++)
+        int frame = 0;
+        for (; frame < 60; frame++)
         {
+            FrameBench.Sweep(host, frame, w, h);
             host.Step();
             queue.Build();
             Blend();
@@ -44,8 +38,9 @@ internal static class DrawQueueBench
         long blendTicks = 0;
         int blended = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames; i++, frame++)
         {
+            FrameBench.Sweep(host, frame, w, h);
             host.Step();
             long t0 = Stopwatch.GetTimestamp();
             queue.Build();

@@ -53,6 +53,26 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void Keys_let_go_during_the_pause_leave_the_joystick_at_rest_afterwards()
+    {
+        m_Stage.Play();
+        m_Stage.Script.KeyDown(Key.Right);
+        m_Stage.Game.Step(20);
+        var stick = Objects.FindFirst<CustomPackages.VisualJoystick>()!;
+        Assert.True(stick.IsTouching());
+        m_Stage.PressKey(Key.Escape);
+        m_Stage.Script.KeyUp(Key.Right);
+        m_Stage.Game.Step(10);
+        m_Stage.Click("ResumeButton");
+        m_Stage.Game.Step(5);
+
+        Assert.False(stick.IsTouching());
+        Vector3 crane = Crane.Transform.Position;
+        m_Stage.Game.Step(30);
+        Assert.Equal(crane, Crane.Transform.Position);
+    }
+
+    [Fact]
     public void Esc_again_resumes_and_an_open_console_takes_its_own_Esc()
     {
         m_Stage.Play();

@@ -6,7 +6,10 @@ public sealed class SaveManager : SingletonMB<SaveManager>
     public const string c_LevelSaveKey = "Level";
 
     /// <summary>The stored level, 1 when nothing is stored; a value below 1 (never written by the game) reads as 1.</summary>
-    public int GetLevel()
+    public int GetLevel() => StoredLevel();
+
+    /// <summary>The same reading without a manager, for scene builders that run before any component exists.</summary>
+    public static int StoredLevel()
     {
         if (!Settings.HasKey(c_LevelSaveKey))
         {

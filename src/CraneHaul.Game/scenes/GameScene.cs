@@ -15,7 +15,11 @@ public static class GameScene
         managers.AddComponent<TrackerManager>();
 
         GameSceneBackdrop.Build(scene);
-        GameSceneUi.Build(scene);
-        GameSceneCrane.Build(scene);
+        GameSceneUiParts ui = GameSceneUi.Build(scene);
+        GameSceneCraneParts crane = GameSceneCrane.Build(scene);
+        TruckBehavior truck = GameSceneProvisionalTruck.Build();
+
+        // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
+        GameSceneLevel.Build(ui, crane, truck, BuiltInLevels.Build());
     }
 }

@@ -241,7 +241,7 @@ public static class GameSceneUi
         return image;
     }
 
-    private static Label Text(string name, Transform parent, string text, float size, Color color)
+    public static Label Text(string name, Transform parent, string text, float size, Color color)
     {
         var o = new GameObject(name, parent);
         o.AddComponent<RectTransform>();
@@ -255,7 +255,7 @@ public static class GameSceneUi
     }
 
     /// <summary>A chunky rounded button: a darker base under a shaded face, a bold label, Enter and pad A bound.</summary>
-    private static Button MakeButton(string name, Transform parent, string text, Vector2 size, float fontSize, Color face, Color faceBottom, Color edge)
+    public static Button MakeButton(string name, Transform parent, string text, Vector2 size, float fontSize, Color face, Color faceBottom, Color edge)
     {
         var o = new GameObject(name, parent);
         RectTransform rt = o.AddComponent<RectTransform>();

@@ -1,0 +1,258 @@
+using System.Collections.Generic;
+using CraneHaul.Engine.Core;
+using CraneHaul.Engine.UI;
+
+/// <summary>
+/// Runs one level attempt: picks the level record from the stored level, spawns its cargo over the spawn
+/// row, and counts the blocks placed on the truck and lost on the way. While the player loads it shows
+/// the joystick and the "Objects left : " counter.
+/// </summary>
+public sealed class GameManager : SingletonMB<GameManager>
+{
+    public const string c_ObjectsLeftText = "Objects left : ";
+    public const string c_LostText = "lost: ";
+
+    /// <summary>Spawn points are raised by the block's height offset plus this.</summary>
+    public const float c_SpawnLift = 3.5f;
+
+    public List<LevelParams> m_Levels = new List<LevelParams>();
+    public ObjectSpawner? m_Spawner;
+    public RigAttach? m_BaseGrue;
+    public TruckBehavior? m_TruckBehavior;
+    public Label? m_TextBlocsLeft;
+
+    /// <summary>A small note beside the counter of the blocks lost while loading; hidden while none is.</summary>
+    public Label? m_TextLost;
+
+    public GameObject? m_Joystick;
+    public Transform? m_WorldCenter;
+    public Transform? m_FirstLevelPiecePlacement;
+    public List<GameObject> m_LevelBuildingPieces = new List<GameObject>();
+    public List<GameObject> m_EndLevelPieces = new List<GameObject>();
+    public float m_MovObjSleepTreshold = 0.15f;
+    public float m_TransitionDelay = 1.5f;
+    public List<GameObject> m_ActiveOnPhase2 = new List<GameObject>();
+    public List<GameObject> m_ClearOnPhase2 = new List<GameObject>();
+    public int m_NumberObjectsSpawned;
+    public float m_TimerTransition;
+    public bool m_IsPlaying;
+    public FSMManager? m_FSMManager;
+    public List<MovableObject> m_PlacedObjects = new List<MovableObject>();
+    public List<MovableObject> m_DestroyedObjects = new List<MovableObject>();
+
+    private int m_State;
+    private int m_LevelIndex = -1;
+    private int m_ShownLeft = -1;
+    private int m_ShownLost = -1;
+
+    /// <summary>The chosen level record's index; -1 when there was none to choose.</summary>
+    public int LevelIndex => m_LevelIndex;
+
+    /// <summary>The level manager's own state: 0 loading, 1 transport, 2 results.</summary>
+    public int State => m_State;
+
+    /// <summary>The player is still loading the truck (state 0).</summary>
+    public bool IsLoading => m_State == 0;
+
+    /// <summary>Blocks still to place: never below 0.</summary>
+    public int ObjectsLeft => Math.Max(0, m_NumberObjectsSpawned - m_PlacedObjects.Count - m_DestroyedObjects.Count);
+
+    protected override void OnCreated()
+    {
+        m_FSMManager = FSMManager.Instance;
+        BuildLevel();
+        if (m_TextBlocsLeft != null)
+        {
+            m_TextBlocsLeft.GameObject.SetActive(false);
+        }
+
+        if (m_TextLost != null)
+        {
+            m_TextLost.GameObject.SetActive(false);
+        }
+
+        FSMManager.onGamePhaseChanged += OnGamePhaseChanged;
+        SetGameState(0);
+    }
+
+    protected override void OnDestroySpecific() => FSMManager.onGamePhaseChanged -= OnGamePhaseChanged;
+
+    public void BuildLevel()
+    {
+        SaveManager? save = SaveManager.Instance;
+        int n = save != null ? save.GetLevel() : 1;
+        int count = m_Levels.Count;
+        if (count == 0)
+        {
+            Log.Error("There is no level record to play in : " + GameObject.Name);
+            m_LevelIndex = -1;
+            m_NumberObjectsSpawned = 0;
+            return;
+        }
+
+        if (n > count)
+        {
+            // Past the last level, replay one from the fifth record on (all of them when there are fewer).
+            m_LevelIndex = count >= 5 ? GameRandom.Range(4, count) : GameRandom.Range(0, count);
+        }
+        else
+        {
+            m_LevelIndex = Math.Max(0, n - 1);
+        }
+
+        LevelParams level = m_Levels[m_LevelIndex];
+        m_NumberObjectsSpawned = level.m_MovableObjects.Count;
+        CreateObjectLoad(level.m_MovableObjects);
+    }
+
+    public void CreateObjectLoad(List<MovableObject> _Objects)
+    {
+        if (m_Spawner == null)
+        {
+            Log.Error("There is no spawner for the cargo in : " + GameObject.Name);
+            return;
+        }
+
+        List<System.Numerics.Vector3> positions = m_Spawner.GetPositions(m_NumberObjectsSpawned);
+        for (int i = 0; i < positions.Count; i++)
+        {
+            MovableObject template = _Objects[i];
+            System.Numerics.Vector3 p = positions[i];
+            p.Y += template.m_HeightObj + c_SpawnLift;
+            Objects.Spawn(template, p, template.Transform.Rotation);
+        }
+    }
+
+    public void SetGameState(int state)
+    {
+        switch (state)
+        {
+            default:
+                m_State = 0;
+                if (m_BaseGrue != null)
+                {
+                    m_BaseGrue.GameObject.SetActive(true);
+                }
+
+                break;
+        }
+    }
+
+    public void SetObjectPlaced(MovableObject _Obj, bool _State)
+    {
+        if (_State)
+        {
+            if (!m_PlacedObjects.Contains(_Obj))
+            {
+                m_PlacedObjects.Add(_Obj);
+            }
+        }
+        else
+        {
+            m_PlacedObjects.Remove(_Obj);
+        }
+    }
+
+    public void SetObjectDestroyed(MovableObject obj)
+    {
+        m_PlacedObjects.Remove(obj);
+        if (m_TruckBehavior != null)
+        {
+            m_TruckBehavior.RemoveFromLoad(obj);
+        }
+
+        m_DestroyedObjects.Add(obj);
+    }
+
+    public void OnGamePhaseChanged(GamePhase _oldPhase, GamePhase _newPhase)
+    {
+        switch (_newPhase)
+        {
+            case GamePhase.GAME:
+                TutoView? tuto = TutoView.Instance;
+                if (tuto != null)
+                {
+                    tuto.SetStep(1);
+                }
+
+                m_IsPlaying = true;
+                m_ShownLeft = -1;
+                m_ShownLost = -1;
+                if (m_TextBlocsLeft != null)
+                {
+                    m_TextBlocsLeft.GameObject.SetActive(true);
+                }
+
+                break;
+            case GamePhase.MAIN_MENU:
+            case GamePhase.SUCCESS:
+            case GamePhase.FAILURE:
+                m_IsPlaying = false;
+                break;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        int left = ObjectsLeft;
+        if (!m_IsPlaying)
+        {
+            if (m_Joystick != null)
+            {
+                m_Joystick.SetActive(false);
+            }
+
+            return;
+        }
+
+        if (m_Joystick != null)
+        {
+            m_Joystick.SetActive(true);
+        }
+
+        ShowCounts(left);
+        if (left > 0)
+        {
+            m_TimerTransition = 0f;
+            return;
+        }
+
+        if (m_PlacedObjects.Count == 0 && m_NumberObjectsSpawned > 0)
+        {
+            // Every block was lost: the level cannot be won any more.
+            m_TimerTransition = 0f;
+            if (m_FSMManager != null)
+            {
+                m_FSMManager.ChangePhase(GamePhase.FAILURE);
+            }
+
+            m_IsPlaying = false;
+        }
+
+        // With everything placed it stays in loading; the drive to the end zone takes over from here.
+    }
+
+    /// <summary>Writes the counter (and the lost note) only when the numbers change, so steady frames build no strings.</summary>
+    private void ShowCounts(int left)
+    {
+        if (left != m_ShownLeft)
+        {
+            m_ShownLeft = left;
+            if (m_TextBlocsLeft != null)
+            {
+                m_TextBlocsLeft.Text = c_ObjectsLeftText + left;
+            }
+        }
+
+        int lost = m_DestroyedObjects.Count;
+        if (lost != m_ShownLost)
+        {
+            m_ShownLost = lost;
+            if (m_TextLost != null)
+            {
+                m_TextLost.GameObject.SetActive(lost > 0);
+                m_TextLost.Text = c_LostText + lost;
+            }
+        }
+    }
+}

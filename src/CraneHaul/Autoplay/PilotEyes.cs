@@ -1,5 +1,6 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Physics;
 using CraneHaul.Engine.UI;
 using CustomPackages;
 
@@ -22,6 +23,13 @@ internal sealed class PilotEyes
     private VisualJoystick? m_Joystick;
     private RectTransform? m_JoystickRect;
     private RigComponent_Movable? m_Crane;
+    private GameManager? m_Manager;
+    private MagnetObject? m_Magnet;
+    private TruckBehavior? m_Truck;
+    private Button? m_Restart;
+    private readonly List<MovableObject> m_Cargo = new();
+    private readonly List<BoxCollider> m_Boxes = new();
+    private readonly TrackMap m_Track = new();
 
     /// <summary>A new scene load was seen this frame.</summary>
     public bool SceneChanged { get; private set; }
@@ -44,6 +52,25 @@ internal sealed class PilotEyes
 
     /// <summary>The joystick while it takes presses (shown).</summary>
     public VisualJoystick? Joystick => m_Joystick != null && m_Joystick.GameObject.ActiveInHierarchy ? m_Joystick : null;
+
+    public GameManager? Manager => m_Manager;
+
+    public MagnetObject? Magnet => m_Magnet != null && m_Magnet.GameObject.ActiveInHierarchy ? m_Magnet : null;
+
+    public TruckBehavior? Truck => m_Truck;
+
+    public Button? GrabButton => m_Magnet != null ? m_Magnet.m_GrabButton.m_GrabButton : null;
+
+    /// <summary>The restart button of the counter's bar, when the scene has one.</summary>
+    public Button? Restart => m_Restart;
+
+    /// <summary>The cargo blocks still shown (lost ones hide), in scene order.</summary>
+    public List<MovableObject> Cargo => m_Cargo;
+
+    public TrackMap Track => m_Track;
+
+    /// <summary>Blocks the counter still waits for.</summary>
+    public int LeftToPlace => m_Manager != null ? m_Manager.ObjectsLeft : 0;
 
     public void Look()
     {
@@ -83,6 +110,33 @@ internal sealed class PilotEyes
         if (m_Crane == null)
         {
             m_Crane = Objects.FindFirst<RigComponent_Movable>();
+        }
+
+        if (m_Manager == null)
+        {
+            m_Manager = Objects.FindFirst<GameManager>();
+            m_Truck = m_Manager != null ? m_Manager.m_TruckBehavior : null;
+            // Every block is spawned when the level is built, so one look finds them all.
+            m_Cargo.Clear();
+            if (m_Manager != null)
+            {
+                Objects.FindAll(m_Cargo);
+            }
+        }
+
+        if (m_Magnet == null)
+        {
+            m_Magnet = Objects.FindFirst<MagnetObject>();
+        }
+
+        if (m_Restart == null && m_Scene != null)
+        {
+            m_Restart = FindButton(m_Scene, "Restart");
+        }
+
+        if (m_Crane != null)
+        {
+            m_Track.Use(m_Crane.m_Path);
         }
 
         if (m_Joystick == null)
@@ -131,6 +185,251 @@ internal sealed class PilotEyes
         return true;
     }
 
+    /// <summary>The magnet's face (the bottom of its box) in world height.</summary>
+    public float MagnetFace()
+    {
+        MagnetObject? magnet = m_Magnet;
+        if (magnet == null || magnet.m_Collider == null)
+        {
+            return 0f;
+        }
+
+        SliceReader.Bounds(magnet.m_Collider, out Vector3 min, out _);
+        return min.Y;
+    }
+
+    /// <summary>How far the crane's base stands above the magnet's face.</summary>
+    public float FaceToBase() => m_Crane != null ? m_Crane.Transform.Position.Y - MagnetFace() : 0f;
+
+    /// <summary>The block's bounds in the world.</summary>
+    public void BoundsOf(MovableObject block, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        List<BoxCollider>? colliders = block.m_Colliders;
+        if (colliders == null || colliders.Count == 0)
+        {
+            min = max = block.Transform.Position;
+            return;
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            SliceReader.Bounds(colliders[i], out Vector3 a, out Vector3 b);
+            min = Vector3.Min(min, a);
+            max = Vector3.Max(max, b);
+        }
+    }
+
+    public float Top(MovableObject block)
+    {
+        BoundsOf(block, out _, out Vector3 max);
+        return max.Y;
+    }
+
+    /// <summary>The block's boxes in the slice, relative to its origin.</summary>
+    public void ShapeOf(MovableObject block, CargoShape shape)
+    {
+        shape.Clear();
+        Vector3 o = block.Transform.Position;
+        List<BoxCollider>? colliders = block.m_Colliders;
+        if (colliders == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            SliceReader.Bounds(colliders[i], out Vector3 a, out Vector3 b);
+            shape.Add(new SliceBox(a.Z - o.Z, b.Z - o.Z, a.Y - o.Y, b.Y - o.Y));
+        }
+    }
+
+    /// <summary>
+    /// The bed's profile from the truck's colliders and every block lying in the slice (all but
+    /// <paramref name="leaveOut"/> and carried ones), and the bed's own z range: the truck box that crosses
+    /// the slice with the lowest top at or above the dock.
+    /// </summary>
+    public bool MeasureBed(BedProfile profile, MovableObject? leaveOut, out float bedMin, out float bedMax)
+    {
+        bedMin = bedMax = 0f;
+        TruckBehavior? truck = m_Truck;
+        if (truck == null)
+        {
+            return false;
+        }
+
+        m_Boxes.Clear();
+        truck.GameObject.GetComponentsInChildren(m_Boxes);
+        float zMin = float.PositiveInfinity;
+        float zMax = float.NegativeInfinity;
+        float bedTop = float.PositiveInfinity;
+        for (int i = 0; i < m_Boxes.Count; i++)
+        {
+            if (!SliceReader.TrySlice(m_Boxes[i], out SliceBox box))
+            {
+                continue;
+            }
+
+            zMin = MathF.Min(zMin, box.ZMin);
+            zMax = MathF.Max(zMax, box.ZMax);
+            bool floor = box.YMax >= GameSceneCrane.DockTop - 0.1f;
+            if (floor && (box.YMax < bedTop - 1e-3f || (MathF.Abs(box.YMax - bedTop) <= 1e-3f && box.Length > bedMax - bedMin)))
+            {
+                bedTop = box.YMax;
+                bedMin = box.ZMin;
+                bedMax = box.ZMax;
+            }
+        }
+
+        if (float.IsPositiveInfinity(bedTop))
+        {
+            return false;
+        }
+
+        profile.Reset(zMin - 1f, zMax + 1f, float.NegativeInfinity);
+        for (int i = 0; i < m_Boxes.Count; i++)
+        {
+            if (SliceReader.TrySlice(m_Boxes[i], out SliceBox box))
+            {
+                profile.Raise(box);
+            }
+        }
+
+        for (int c = 0; c < m_Cargo.Count; c++)
+        {
+            MovableObject o = m_Cargo[c];
+            if (ReferenceEquals(o, leaveOut) || o.m_IsAttached || !o.GameObject.ActiveInHierarchy || o.m_Colliders == null)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < o.m_Colliders.Count; i++)
+            {
+                if (SliceReader.TrySlice(o.m_Colliders[i], out SliceBox box))
+                {
+                    profile.Raise(box);
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The highest solid thing the magnet may pass over: the truck's top and every block not carried.</summary>
+    public float HighestObstacle(MovableObject? carried)
+    {
+        float top = GameSceneCrane.DockTop;
+        TruckBehavior? truck = m_Truck;
+        if (truck != null)
+        {
+            m_Boxes.Clear();
+            truck.GameObject.GetComponentsInChildren(m_Boxes);
+            for (int i = 0; i < m_Boxes.Count; i++)
+            {
+                BoxCollider b = m_Boxes[i];
+                if (!b.IsTrigger && b.IsActiveAndEnabled)
+                {
+                    SliceReader.Bounds(b, out _, out Vector3 max);
+                    top = MathF.Max(top, max.Y);
+                }
+            }
+        }
+
+        for (int c = 0; c < m_Cargo.Count; c++)
+        {
+            MovableObject o = m_Cargo[c];
+            if (!ReferenceEquals(o, carried) && o.GameObject.ActiveInHierarchy)
+            {
+                top = MathF.Max(top, Top(o));
+            }
+        }
+
+        return top;
+    }
+
+    /// <summary>Whether any block not carried still moves faster than <paramref name="speed"/>.</summary>
+    public bool AnyCargoMoving(float speed)
+    {
+        for (int c = 0; c < m_Cargo.Count; c++)
+        {
+            MovableObject o = m_Cargo[c];
+            if (!o.m_IsAttached && o.GameObject.ActiveInHierarchy && o.m_Rb != null && o.m_Rb.Velocity.LengthSquared() > speed * speed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether nothing lies on <paramref name="block"/>: no other block overlaps it from above.</summary>
+    public bool IsTopOfStack(MovableObject block)
+    {
+        BoundsOf(block, out Vector3 min, out Vector3 max);
+        for (int c = 0; c < m_Cargo.Count; c++)
+        {
+            MovableObject o = m_Cargo[c];
+            if (ReferenceEquals(o, block) || !o.GameObject.ActiveInHierarchy || o.m_IsAttached)
+            {
+                continue;
+            }
+
+            BoundsOf(o, out Vector3 a, out Vector3 b);
+            bool over = a.X < max.X - 0.05f && b.X > min.X + 0.05f && a.Z < max.Z - 0.05f && b.Z > min.Z + 0.05f;
+            if (over && a.Y >= max.Y - 0.2f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the magnet can come low enough to find the block (its reach below its face).</summary>
+    public bool IsReachable(MovableObject block)
+    {
+        MagnetObject? magnet = m_Magnet;
+        RigComponent_Movable? crane = m_Crane;
+        if (magnet == null || crane == null)
+        {
+            return false;
+        }
+
+        float lowestFace = crane.m_ClampHeight.X - FaceToBase();
+        float reach = magnet.m_DistAttachObj - 0.6f;
+        return Top(block) >= lowestFace - reach;
+    }
+
+    /// <summary>Whether the block lies on the truck, across its slice.</summary>
+    public bool IsOnTruck(MovableObject block)
+    {
+        TruckBehavior? truck = m_Truck;
+        if (truck == null)
+        {
+            return false;
+        }
+
+        BoundsOf(block, out Vector3 min, out Vector3 max);
+        Vector3 t = truck.Transform.Position;
+        return min.X < t.X + 2.5f && max.X > t.X - 2.5f && min.Z < t.Z + 7f && max.Z > t.Z - 6f && min.Y > t.Y + 1.5f;
+    }
+
+    /// <summary>Whether a block not yet counted lies on the truck (it will count once still).</summary>
+    public bool AnyCargoOnTruckUnplaced()
+    {
+        for (int c = 0; c < m_Cargo.Count; c++)
+        {
+            MovableObject o = m_Cargo[c];
+            if (!o.m_IsPlaced && !o.m_IsAttached && o.GameObject.ActiveInHierarchy && IsOnTruck(o))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void Forget()
     {
         m_Fsm = null;
@@ -143,5 +442,48 @@ internal sealed class PilotEyes
         m_Joystick = null;
         m_JoystickRect = null;
         m_Crane = null;
+        m_Manager = null;
+        m_Magnet = null;
+        m_Truck = null;
+        m_Restart = null;
+        m_Cargo.Clear();
+    }
+
+    /// <summary>The first button (shown or not) whose object's name contains <paramref name="name"/>.</summary>
+    private static Button? FindButton(Scene scene, string name)
+    {
+        for (int i = 0; i < scene.RootCount; i++)
+        {
+            Button? b = FindButton(scene.GetRoot(i).Transform, name);
+            if (b != null)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    private static Button? FindButton(Transform t, string name)
+    {
+        if (t.Name.Contains(name, StringComparison.Ordinal))
+        {
+            Button? b = t.GameObject.GetComponent<Button>();
+            if (b != null)
+            {
+                return b;
+            }
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Button? b = FindButton(t.GetChild(i), name);
+            if (b != null)
+            {
+                return b;
+            }
+        }
+
+        return null;
     }
 }

@@ -21,6 +21,9 @@ internal sealed partial class PhysicsWorld
 
     private readonly Dictionary<long, ContactPair> m_TriggerPairs = new();
     private readonly Stack<ContactPair> m_PairPool = new();
+
+    /// <summary>Pairs that ended this step, pooled once their end reports are delivered.</summary>
+    private readonly List<ContactPair> m_Ended = new();
     private readonly List<PendingEvent> m_Events = new();
     private readonly List<PendingEvent> m_Dispatching = new();
     private readonly List<IDynamicTreeProxy> m_Candidates = new();
@@ -103,7 +106,8 @@ internal sealed partial class PhysicsWorld
         {
             pair = RentPair(a, b, pk);
             m_Pairs.Add(pk, pair);
-            m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pk, Kind = 1, Order = m_EventOrder++, Points = ContactPoints(arbiter) });
+            pair.BeginPoints = ContactPoints(arbiter, pair);
+            m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pk, Kind = 1, Order = m_EventOrder++, Pair = pair });
         }
 
         pair.Count++;
@@ -128,8 +132,9 @@ internal sealed partial class PhysicsWorld
         if (pair.Count <= 0)
         {
             m_Pairs.Remove(pair.Key);
-            m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pair.Key, Kind = 0, Order = m_EventOrder++, Points = Array.Empty<Vector3>() });
-            m_PairPool.Push(pair);
+            m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pair.Key, Kind = 0, Order = m_EventOrder++, Pair = pair });
+            // Back to the pool only after the step's reports are out: they are still the pair's to hand over.
+            m_Ended.Add(pair);
         }
     }
 
@@ -145,7 +150,7 @@ internal sealed partial class PhysicsWorld
         return p;
     }
 
-    private static Vector3[] ContactPoints(Arbiter arbiter)
+    private static Vector3[] ContactPoints(Arbiter arbiter, ContactPair pair)
     {
         ref ContactData data = ref arbiter.Handle.Data;
         uint mask = data.UsageMask & ContactData.MaskContactAll;
@@ -155,7 +160,7 @@ internal sealed partial class PhysicsWorld
             return Array.Empty<Vector3>();
         }
 
-        var points = new Vector3[n];
+        Vector3[] points = pair.PointBuffer(n);
         JVector origin = arbiter.Body1.Position;
         int k = 0;
         if ((mask & ContactData.MaskContact0) != 0)
@@ -383,6 +388,7 @@ internal sealed partial class PhysicsWorld
         if (m_Events.Count == 0)
         {
             m_EventOrder = 0;
+            PoolEnded();
             return;
         }
 
@@ -410,17 +416,28 @@ internal sealed partial class PhysicsWorld
             }
 
             bool begin = e.Kind == 1;
-            SendContact(a, b, e.Points, begin);
-            SendContact(b, a, e.Points, begin);
+            SendContact(e.Pair!, a, b, begin);
+            SendContact(e.Pair!, b, a, begin);
         }
 
         m_Dispatching.Clear();
+        PoolEnded();
     }
 
-    private void SendContact(Collider self, Collider other, Vector3[] points, bool begin)
+    private void PoolEnded()
+    {
+        foreach (var p in m_Ended)
+        {
+            m_PairPool.Push(p);
+        }
+
+        m_Ended.Clear();
+    }
+
+    private void SendContact(ContactPair pair, Collider self, Collider other, bool begin)
     {
         RigidBody? otherBody = other.m_Owner ?? FindOwner(other);
-        var contact = new Contact(self, other, otherBody, points);
+        Contact contact = pair.Report(begin, self, other, otherBody);
         m_Runtime.SendContact(self.GameObject, contact, begin);
         RigidBody? own = self.m_Owner ?? FindOwner(self);
         if (own is not null && !ReferenceEquals(own.GameObject, self.GameObject))

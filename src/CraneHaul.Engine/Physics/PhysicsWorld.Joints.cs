@@ -11,6 +11,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>The pivot's force limit per unit of held mass: about 100 g, enough to start a load at crane speed in one step.</summary>
     private const float PivotStrength = 1000f;
 
+    private const float AngleSoftness = 1e-6f;
+    private const float AngleBias = 0.2f;
+
     /// <summary>Body pairs joined by a joint that keeps them from colliding.</summary>
     private readonly List<(RigidBody A, RigidBody B)> m_NoCollide = new();
 
@@ -61,6 +64,16 @@ internal sealed partial class PhysicsWorld
             {
                 BuildJoint(j, body!, other);
             }
+            else
+            {
+                float held = HeldMass(body!, other);
+                if (held != j.m_HeldMass)
+                {
+                    // A load made heavier (or lighter) after the grab is held with the force its new mass needs.
+                    j.m_HeldMass = held;
+                    j.m_Joint.MaximumForce = PivotCap(held);
+                }
+            }
         }
 
         for (int i = m_Joints.Count - 1; i >= 0; i--)
@@ -72,6 +85,11 @@ internal sealed partial class PhysicsWorld
             }
         }
     }
+
+    private static float HeldMass(RigidBody body, RigidBody? other) =>
+        (body.IsKinematic ? 0f : body.Mass) + (other is not null && !other.IsKinematic ? other.Mass : 0f);
+
+    private static float PivotCap(float heldMass) => MathF.Max(heldMass, 1f) * PivotStrength;
 
     private void BuildJoint(HingeJoint j, RigidBody body, RigidBody? other)
     {
@@ -99,6 +117,11 @@ internal sealed partial class PhysicsWorld
         // load into the ground then loses to the contact instead of driving the load through it.
         var angle = World.CreateConstraint<HingeAngle>(b1, b2);
         angle.Initialize(Vector3.Normalize(axis), limit);
+        // The simulation's default give lets a held load swing ever further the heavier it is: hold it stiff.
+        angle.Softness = AngleSoftness;
+        angle.LimitSoftness = AngleSoftness;
+        angle.LimitBias = AngleBias;
+        angle.Bias = AngleBias;
         var pivot = World.CreateConstraint<LinearServo>(b1, b2);
         Vector3 anchor2 = anchor;
         if (!j.AutoConfigureConnectedAnchor)
@@ -107,8 +130,8 @@ internal sealed partial class PhysicsWorld
         }
 
         pivot.Initialize(anchor, anchor2);
-        float held = (body.IsKinematic ? 0f : body.Mass) + (other is not null && !other.IsKinematic ? other.Mass : 0f);
-        pivot.MaximumForce = MathF.Max(held, 1f) * PivotStrength;
+        j.m_HeldMass = HeldMass(body, other);
+        pivot.MaximumForce = PivotCap(j.m_HeldMass);
         pivot.Softness = 1e-6f;
         j.m_Angle = angle;
         j.m_Joint = pivot;

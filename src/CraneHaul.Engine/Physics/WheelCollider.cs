@@ -47,6 +47,13 @@ public sealed class WheelCollider : Component
     [DoNotCopy]
     internal Quaternion m_Mount = Quaternion.Identity;
 
+    /// <summary>Brake and steer the last step worked with; a change wakes a sleeping body.</summary>
+    [DoNotCopy]
+    internal float m_AppliedBrake;
+
+    [DoNotCopy]
+    internal float m_AppliedSteer;
+
     private float m_Radius = 0.5f;
     private float m_SuspensionDistance = 0.3f;
     private float m_ForceAppPointDistance;
@@ -55,61 +62,141 @@ public sealed class WheelCollider : Component
     private float m_ForwardGrip = 1f;
     private float m_SidewaysGrip = 1f;
     private int m_LayerMask = -1;
+    private float m_MotorTorque;
+    private float m_BrakeTorque;
+    private float m_SteerAngle;
+
+    /// <summary>Setters that have already warned about a value that is not a number.</summary>
+    private int m_Warned;
 
     public float Radius
     {
         get => m_Radius;
-        set => m_Radius = MathF.Max(1e-3f, value);
+        set
+        {
+            if (SetterGuard.Accept(value, m_Radius, this, ref m_Warned, 0, nameof(Radius)))
+            {
+                m_Radius = MathF.Max(1e-3f, value);
+            }
+        }
     }
 
     /// <summary>Suspension travel: from fully extended to fully compressed, in world units.</summary>
     public float SuspensionDistance
     {
         get => m_SuspensionDistance;
-        set => m_SuspensionDistance = MathF.Max(0f, value);
+        set
+        {
+            if (SetterGuard.Accept(value, m_SuspensionDistance, this, ref m_Warned, 1, nameof(SuspensionDistance)))
+            {
+                m_SuspensionDistance = MathF.Max(0f, value);
+            }
+        }
     }
 
     /// <summary>How far above the bottom of the wheel its forces push on the body.</summary>
     public float ForceAppPointDistance
     {
         get => m_ForceAppPointDistance;
-        set => m_ForceAppPointDistance = value;
+        set
+        {
+            if (SetterGuard.Accept(value, m_ForceAppPointDistance, this, ref m_Warned, 2, nameof(ForceAppPointDistance)))
+            {
+                m_ForceAppPointDistance = value;
+            }
+        }
     }
 
     /// <summary>The wheel's own mass, which sets how quickly torques spin it.</summary>
     public float Mass
     {
         get => m_WheelMass;
-        set => m_WheelMass = MathF.Max(1e-3f, value);
+        set
+        {
+            if (SetterGuard.Accept(value, m_WheelMass, this, ref m_Warned, 3, nameof(Mass)))
+            {
+                m_WheelMass = MathF.Max(1e-3f, value);
+            }
+        }
     }
 
     public SuspensionSpring SuspensionSpring
     {
         get => m_Spring;
-        set => m_Spring = new SuspensionSpring(MathF.Max(0f, value.Spring), MathF.Max(0f, value.Damper), Math.Clamp(value.TargetPosition, 0f, 1f));
+        set
+        {
+            if (SetterGuard.Accept(value.Spring, m_Spring.Spring, this, ref m_Warned, 4, nameof(SuspensionSpring) + ".Spring") &&
+                SetterGuard.Accept(value.Damper, m_Spring.Damper, this, ref m_Warned, 5, nameof(SuspensionSpring) + ".Damper") &&
+                SetterGuard.Accept(value.TargetPosition, m_Spring.TargetPosition, this, ref m_Warned, 6, nameof(SuspensionSpring) + ".TargetPosition"))
+            {
+                m_Spring = new SuspensionSpring(MathF.Max(0f, value.Spring), MathF.Max(0f, value.Damper), Math.Clamp(value.TargetPosition, 0f, 1f));
+            }
+        }
     }
 
     /// <summary>Drive torque on the axle in newton metres, positive forward.</summary>
-    public float MotorTorque { get; set; }
+    public float MotorTorque
+    {
+        get => m_MotorTorque;
+        set
+        {
+            if (SetterGuard.Accept(value, m_MotorTorque, this, ref m_Warned, 7, nameof(MotorTorque)))
+            {
+                m_MotorTorque = value;
+            }
+        }
+    }
 
     /// <summary>Braking torque in newton metres; it slows the spin to a stop and never reverses it.</summary>
-    public float BrakeTorque { get; set; }
+    public float BrakeTorque
+    {
+        get => m_BrakeTorque;
+        set
+        {
+            if (SetterGuard.Accept(value, m_BrakeTorque, this, ref m_Warned, 8, nameof(BrakeTorque)))
+            {
+                m_BrakeTorque = value;
+            }
+        }
+    }
 
     /// <summary>Steering in degrees about the wheel's up axis; positive turns the front toward +x.</summary>
-    public float SteerAngle { get; set; }
+    public float SteerAngle
+    {
+        get => m_SteerAngle;
+        set
+        {
+            if (SetterGuard.Accept(value, m_SteerAngle, this, ref m_Warned, 9, nameof(SteerAngle)))
+            {
+                m_SteerAngle = value;
+            }
+        }
+    }
 
     /// <summary>Friction coefficient of the tyre along its rolling direction.</summary>
     public float ForwardGrip
     {
         get => m_ForwardGrip;
-        set => m_ForwardGrip = MathF.Max(0f, value);
+        set
+        {
+            if (SetterGuard.Accept(value, m_ForwardGrip, this, ref m_Warned, 10, nameof(ForwardGrip)))
+            {
+                m_ForwardGrip = MathF.Max(0f, value);
+            }
+        }
     }
 
     /// <summary>Friction coefficient of the tyre across its rolling direction.</summary>
     public float SidewaysGrip
     {
         get => m_SidewaysGrip;
-        set => m_SidewaysGrip = MathF.Max(0f, value);
+        set
+        {
+            if (SetterGuard.Accept(value, m_SidewaysGrip, this, ref m_Warned, 11, nameof(SidewaysGrip)))
+            {
+                m_SidewaysGrip = MathF.Max(0f, value);
+            }
+        }
     }
 
     /// <summary>The layers the suspension ray can rest on.</summary>

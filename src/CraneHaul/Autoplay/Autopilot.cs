@@ -1,3 +1,4 @@
+using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.Input;
 
@@ -20,6 +21,14 @@ internal sealed class Autopilot : IInputSource
     {
         Inner = inner;
         m_Brain = new PilotBrain(m_Eyes, m_Hand, report);
+    }
+
+    /// <summary>Puts a pilot in front of the runtime's input source (the host's own), reporting through the log.</summary>
+    public static Autopilot Install(Runtime runtime)
+    {
+        var pilot = new Autopilot(runtime.InputSource);
+        runtime.InputSource = pilot;
+        return pilot;
     }
 
     /// <summary>The host's own input (a window's devices, a script).</summary>

@@ -17,6 +17,7 @@ internal sealed class PilotBrain
     private readonly LoadingPilot m_Loading;
     private readonly DrivePilot m_Drive;
     private bool m_LoadingBegun;
+    private bool m_DriveBegun;
     private bool m_Reported;
     private int m_Level = 1;
     private float m_PlaySince = -1f;
@@ -45,6 +46,7 @@ internal sealed class PilotBrain
             m_Controls.Forget();
             AtGoal = false;
             m_LoadingBegun = false;
+            m_DriveBegun = false;
             m_Reported = false;
             m_PlaySince = -1f;
             m_Level = Math.Max(1, Runtime.Current != null ? Runtime.Current.Settings.GetInt(SaveManager.c_LevelSaveKey, 1) : 1);
@@ -108,6 +110,12 @@ internal sealed class PilotBrain
 
             m_Loading.Think();
             return;
+        }
+
+        if (!m_DriveBegun)
+        {
+            m_DriveBegun = true;
+            m_Drive.Begin();
         }
 
         m_Drive.Think();

@@ -320,20 +320,9 @@ internal sealed class PilotEyes
     public float HighestObstacle(MovableObject? carried)
     {
         float top = GameSceneCrane.DockTop;
-        TruckBehavior? truck = m_Truck;
-        if (truck != null)
+        if (TruckBounds(out _, out Vector3 truckTop))
         {
-            m_Boxes.Clear();
-            truck.GameObject.GetComponentsInChildren(m_Boxes);
-            for (int i = 0; i < m_Boxes.Count; i++)
-            {
-                BoxCollider b = m_Boxes[i];
-                if (!b.IsTrigger && b.IsActiveAndEnabled)
-                {
-                    SliceReader.Bounds(b, out _, out Vector3 max);
-                    top = MathF.Max(top, max.Y);
-                }
-            }
+            top = MathF.Max(top, truckTop.Y);
         }
 
         for (int c = 0; c < m_Cargo.Count; c++)
@@ -401,18 +390,45 @@ internal sealed class PilotEyes
         return Top(block) >= lowestFace - reach;
     }
 
-    /// <summary>Whether the block lies on the truck, across its slice.</summary>
+    /// <summary>Whether the block lies on the truck: over its solid boxes and above its chassis.</summary>
     public bool IsOnTruck(MovableObject block)
     {
+        if (!TruckBounds(out Vector3 tMin, out Vector3 tMax))
+        {
+            return false;
+        }
+
+        BoundsOf(block, out Vector3 min, out Vector3 max);
+        return min.X < tMax.X && max.X > tMin.X && min.Z < tMax.Z && max.Z > tMin.Z && min.Y > tMin.Y + 0.5f;
+    }
+
+    /// <summary>The world bounds of the truck's solid boxes.</summary>
+    public bool TruckBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
         TruckBehavior? truck = m_Truck;
         if (truck == null)
         {
             return false;
         }
 
-        BoundsOf(block, out Vector3 min, out Vector3 max);
-        Vector3 t = truck.Transform.Position;
-        return min.X < t.X + 2.5f && max.X > t.X - 2.5f && min.Z < t.Z + 7f && max.Z > t.Z - 6f && min.Y > t.Y + 1.5f;
+        m_Boxes.Clear();
+        truck.GameObject.GetComponentsInChildren(m_Boxes);
+        bool any = false;
+        for (int i = 0; i < m_Boxes.Count; i++)
+        {
+            BoxCollider b = m_Boxes[i];
+            if (!b.IsTrigger && b.IsActiveAndEnabled)
+            {
+                SliceReader.Bounds(b, out Vector3 a, out Vector3 c);
+                min = Vector3.Min(min, a);
+                max = Vector3.Max(max, c);
+                any = true;
+            }
+        }
+
+        return any;
     }
 
     /// <summary>Whether a block not yet counted lies on the truck (it will count once still).</summary>

@@ -46,10 +46,13 @@ public class MagnetObject : Component
             return;
         }
 
-        Vector3 down = -Transform.Up;
+        // The cast starts one reach higher and runs one reach further: a sphere cast does not count what it
+        // starts inside, so a face pressed deep into the top of a stack would otherwise queue the block beneath.
+        Vector3 up = Transform.Up;
         float radius = m_DistAttachObj * 0.5f;
+        Vector3 origin = Transform.Position + up * m_DistAttachObj;
         MovableObject? found = null;
-        if (Physics.SphereCast(Transform.Position, radius, down, out RaycastHit hit, m_DistAttachObj, m_Layer) && hit.Transform != null)
+        if (Physics.SphereCast(origin, radius, -up, out RaycastHit hit, 2f * m_DistAttachObj, m_Layer) && hit.Transform != null)
         {
             found = hit.Transform.GameObject.GetComponent<MovableObject>();
         }

@@ -183,6 +183,9 @@ public sealed class GameManager : SingletonMB<GameManager>
                     m_TextBlocsLeft.GameObject.SetActive(true);
                 }
 
+                // Written now as well, so the counter is never drawn with a stale number.
+                ShowCounts(ObjectsLeft);
+
                 break;
             case GamePhase.MAIN_MENU:
             case GamePhase.SUCCESS:

@@ -14,6 +14,9 @@ internal static class LoadPlanner
     /// <summary>A sample this close under a face holds it up.</summary>
     private const float c_Contact = 0.02f;
 
+    /// <summary>What an unbraced tall place costs, in tenths of a unit of top height.</summary>
+    private const float c_UnbracedPenalty = 8f;
+
     /// <summary>Each end's share of the length that must find support for a place to count as held at both ends.</summary>
     private const float c_EndShare = 0.3f;
 
@@ -43,8 +46,13 @@ internal static class LoadPlanner
             }
 
             float top = originY + shape.YMax;
-            // Lower tops matter most; nearness to the headboard breaks ties between equal heights.
+            // Lower tops matter most; nearness to the headboard breaks ties between equal heights. A block
+            // taller than it is long tips on braking unless something stands in front of it.
             float score = (bothEnds ? 0f : 1000f) + top * 10f - start * 0.01f;
+            if (shape.Height > length && !Braced(profile, start + length, originY + shape.YMin, shape.Height))
+            {
+                score += c_UnbracedPenalty;
+            }
             if (!found || score < best.Score)
             {
                 best = new Placement(originZ, originY, top, bothEnds, score);
@@ -103,6 +111,13 @@ internal static class LoadPlanner
                 }
             }
         }
+    }
+
+    /// <summary>Whether something at least half the block's height stands just in front of its front face.</summary>
+    private static bool Braced(BedProfile profile, float front, float bottom, float height)
+    {
+        float ahead = profile.Highest(front + Clearance, front + Clearance + 0.3f);
+        return ahead >= bottom + 0.5f * height;
     }
 
     /// <summary>The block's balance point along z, from its boxes' areas in the slice.</summary>

@@ -88,6 +88,19 @@ public sealed class LoadPlannerTests
     }
 
     [Fact]
+    public void A_tall_block_stands_braced_behind_a_block_rather_than_alone_nearer_the_front()
+    {
+        // No headboard here: the open front would leave the tall block nothing to lean on when braking.
+        var bed = new BedProfile();
+        bed.Reset(-6f, 4f, -100f);
+        bed.Raise(new SliceBox(-5f, 3f, 2f, 2.4f));
+        LoadPlanner.Stack(bed, Square(), new Placement(0f, 3.4f, 4.4f, true, 0f));
+        CargoShape tall = Shape(new SliceBox(-0.6f, 0.6f, -1.5f, 1.5f));
+        Assert.True(LoadPlanner.TryPlace(bed, tall, BedZMin, BedZMax, out Placement p));
+        Assert.Equal(-1f - LoadPlanner.Clearance - 0.6f, p.OriginZ, 2);
+    }
+
+    [Fact]
     public void A_full_bed_has_no_place_and_a_block_never_hangs_past_its_support()
     {
         BedProfile bed = Bed();

@@ -16,6 +16,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>The source version this upload was made from (mesh version or batch version).</summary>
     public int Version { get; set; } = -1;
 
+    /// <summary>The batch colour version the baked colours were written from.</summary>
+    public int ColorVersion { get; set; } = -1;
+
+    /// <summary>The colours as uploaded, kept so they can be rewritten in place.</summary>
+    public byte* Colors => m_Mesh.Colors;
+
     /// <summary>The renderer's frame number when this was last drawn.</summary>
     public int LastUsedFrame { get; set; }
 
@@ -45,6 +51,16 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         RL.UploadMesh(ref m_Mesh, false);
         m_Loaded = true;
+    }
+
+    /// <summary>Sends the rewritten <see cref="Colors"/> again, leaving positions and normals alone.</summary>
+    public void UploadColors()
+    {
+        const int ColorBuffer = 3;
+        if (m_Loaded)
+        {
+            RL.UpdateMeshBuffer(m_Mesh, ColorBuffer, m_Mesh.Colors, m_Mesh.VertexCount * 4, 0);
+        }
     }
 
     /// <summary>Uploads an engine mesh as it is, in its local space.</summary>

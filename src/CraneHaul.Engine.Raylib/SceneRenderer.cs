@@ -555,6 +555,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Merge(b, gpu);
             }
+            else if (gpu.ColorVersion != b.ColorVersion)
+            {
+                Repaint(b, gpu);
+            }
         }
     }
 
@@ -586,15 +590,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 GpuMesh.Put(p, k, Vector3.Transform(v[tris[i]], world));
                 GpuMesh.Put(q, k, MathX.SafeNormalize(Vector3.TransformNormal(n[tris[i]], normal)));
-                col[k * 4] = tint.R;
-                col[k * 4 + 1] = tint.G;
-                col[k * 4 + 2] = tint.B;
-                col[k * 4 + 3] = tint.A;
+                PutColor(col, k, tint);
             }
         }
 
         gpu.Upload();
         gpu.Version = batch.Version;
+        gpu.ColorVersion = batch.ColorVersion;
+    }
+
+    /// <summary>Rewrites only the baked colours: the members and their shapes are as last merged.</summary>
+    private static void Repaint(StaticBatch batch, GpuMesh gpu)
+    {
+        if (batch.Material is null)
+        {
+            byte* col = gpu.Colors;
+            int k = 0;
+            List<MeshRenderer> members = batch.Members;
+            for (int m = 0; m < members.Count; m++)
+            {
+                MeshRenderer r = members[m];
+                RlColor tint = ToRl(r.Material!.Color);
+                int end = k + r.Mesh!.IndexCount;
+                for (; k < end; k++)
+                {
+                    PutColor(col, k, tint);
+                }
+            }
+
+            gpu.UploadColors();
+        }
+
+        gpu.ColorVersion = batch.ColorVersion;
+    }
+
+    private static void PutColor(byte* colors, int index, RlColor tint)
+    {
+        byte* at = colors + index * 4;
+        at[0] = tint.R;
+        at[1] = tint.G;
+        at[2] = tint.B;
+        at[3] = tint.A;
     }
 
     /// <summary>Meshes built for a level go with it: uploads not drawn for a while are freed, checked now and then.</summary>

@@ -36,6 +36,9 @@ public sealed class Label : Graphic
 
     public float LineSpacing { get; set; } = 1.05f;
 
+    /// <summary>Text too big for the rectangle is drawn smaller, just enough to fit; it is never enlarged.</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>A drop shadow under the text; a clear colour draws none.</summary>
     public Color ShadowColor { get; set; } = Color.Clear;
 
@@ -53,13 +56,13 @@ public sealed class Label : Graphic
     internal TextLayout Layout(UiRect rect, IFontMetrics? metrics)
     {
         metrics ??= FontMetrics.Current;
-        var inputs = new LayoutInputs(Text, rect, FontSize, Color, Alignment, Bold, RichText, WordWrap, LineSpacing, metrics);
+        var inputs = new LayoutInputs(Text, rect, FontSize, Color, Alignment, Bold, RichText, WordWrap, LineSpacing, ShrinkToFit, metrics);
         if (m_LaidOut is LayoutInputs previous && previous == inputs)
         {
             return m_Layout;
         }
 
-        m_Layout.Build(Text, rect, FontSize, Color, Alignment, Bold, RichText, WordWrap, LineSpacing, metrics);
+        m_Layout.Build(Text, rect, FontSize, Color, Alignment, Bold, RichText, WordWrap, LineSpacing, metrics, shrinkToFit: ShrinkToFit);
         m_LaidOut = inputs;
         return m_Layout;
     }
@@ -74,5 +77,6 @@ public sealed class Label : Graphic
         bool RichText,
         bool WordWrap,
         float LineSpacing,
+        bool ShrinkToFit,
         IFontMetrics Metrics);
 }

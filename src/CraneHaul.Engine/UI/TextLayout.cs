@@ -36,9 +36,13 @@ public sealed class TextLayout
 
     public int LineCount => m_Lines.Count;
 
+    /// <summary>Font size over the size asked for: below 1 when the text was shrunk to fit.</summary>
+    public float Scale { get; private set; } = 1f;
+
     /// <summary>
     /// Lays out <paramref name="text"/> in <paramref name="rect"/> (y up). With <paramref name="yDown"/> the
-    /// rectangle's Y is its top edge measured downwards and glyph tops are given the same way.
+    /// rectangle's Y is its top edge measured downwards and glyph tops are given the same way. With
+    /// <paramref name="shrinkToFit"/> text too big for the rectangle is set smaller until it fits (never larger).
     /// </summary>
     public void Build(
         string? text,
@@ -51,7 +55,8 @@ public sealed class TextLayout
         bool wordWrap = false,
         float lineSpacing = 1f,
         IFontMetrics? metrics = null,
-        bool yDown = false)
+        bool yDown = false,
+        bool shrinkToFit = false)
     {
         metrics ??= FontMetrics.Current;
         m_Chars.Clear();
@@ -59,6 +64,7 @@ public sealed class TextLayout
         m_Lines.Clear();
         Width = 0f;
         Height = 0f;
+        Scale = 1f;
         if (string.IsNullOrEmpty(text) || !(size > 0f))
         {
             BlockX = rect.X;
@@ -68,6 +74,10 @@ public sealed class TextLayout
 
         Parse(text, size, color, bold, richText, metrics);
         BreakLines(wordWrap ? rect.Width : float.PositiveInfinity, lineSpacing, size);
+        if (shrinkToFit)
+        {
+            ShrinkToFit(rect, wordWrap, lineSpacing, size);
+        }
 
         float hx = TextAlignments.Horizontal(alignment);
         float vy = TextAlignments.Vertical(alignment);
@@ -286,6 +296,46 @@ public sealed class TextLayout
         if (start < m_Chars.Count || m_Lines.Count == 0 || m_Chars[^1].Char == '\n')
         {
             AddLine(start, m_Chars.Count, maxSize > 0f ? maxSize : baseSize, lineSpacing);
+        }
+    }
+
+    /// <summary>
+    /// Widths and heights are linear in the size, so one step fits unwrapped text exactly; wrapped text
+    /// breaks anew at each size, so it takes a few.
+    /// </summary>
+    private void ShrinkToFit(UiRect rect, bool wordWrap, float lineSpacing, float size)
+    {
+        const int MaxRounds = 8;
+        if (!(rect.Width > 0f) || !(rect.Height > 0f))
+        {
+            return;
+        }
+
+        for (int round = 0; round < MaxRounds; round++)
+        {
+            float s = MathF.Min(rect.Width / MathF.Max(Width, rect.Width), rect.Height / MathF.Max(Height, rect.Height));
+            if (s > 0.999f)
+            {
+                return;
+            }
+
+            // A hair under the exact ratio keeps rounding from leaving the text a fraction too wide.
+            s *= 0.999f;
+            Scale *= s;
+            for (int i = 0; i < m_Chars.Count; i++)
+            {
+                StyledChar c = m_Chars[i];
+                m_Chars[i] = c with { Size = c.Size * s, Advance = c.Advance * s };
+            }
+
+            m_Lines.Clear();
+            Width = 0f;
+            Height = 0f;
+            BreakLines(wordWrap ? rect.Width : float.PositiveInfinity, lineSpacing, size * Scale);
+            if (!wordWrap)
+            {
+                return;
+            }
         }
     }
 

@@ -7,7 +7,8 @@ namespace CraneHaul.Engine.View;
 /// Draws a mesh with a material at its object's pose. Switching the renderer off (<see cref="Component.Enabled"/>)
 /// stops the drawing while the object stays shown and its other components keep running. Renderers marked
 /// static are scenery that never moves: they are drawn merged with the other static renderers of their
-/// neighbourhood, which keeps the number of draws low (moving one anyway costs a re-merge).
+/// neighbourhood, which keeps the number of draws low (moving one costs a re-merge of its cell, and one moved
+/// twice is drawn on its own from then on).
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -33,18 +34,30 @@ public sealed class MeshRenderer : Component
     [DoNotCopy]
     internal StaticBatch? m_Batch;
 
-    /// <summary>The world stamp and mesh version the batch was merged with.</summary>
+    /// <summary>The pose, mesh and colour the batch was merged with, to tell a real change from a rewrite.</summary>
     [DoNotCopy]
     internal long m_BatchStamp = -1;
+
+    [DoNotCopy]
+    internal Matrix4x4 m_BatchWorld;
+
+    [DoNotCopy]
+    internal Mesh? m_BatchMesh;
 
     [DoNotCopy]
     internal int m_BatchMeshVersion = -1;
 
     [DoNotCopy]
-    internal Material? m_BatchMaterial;
+    internal Color m_BatchColor;
+
+    /// <summary>Moves made while merged; scenery moved again and again is better drawn on its own.</summary>
+    [DoNotCopy]
+    internal int m_StaticMoves;
 
     [DoNotCopy]
-    internal int m_BatchMaterialVersion = -1;
+    internal bool m_ToldMovedStatic;
+
+    private bool m_IsStatic;
 
     public Mesh? Mesh { get; set; }
 
@@ -53,8 +66,19 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
-    /// <summary>Scenery that never moves, drawn merged with its neighbours.</summary>
-    public bool IsStatic { get; set; }
+    /// <summary>
+    /// Scenery that never moves, drawn merged with its neighbours. One that code moves a second time is
+    /// switched back to moving (this reads false from then on).
+    /// </summary>
+    public bool IsStatic
+    {
+        get => m_IsStatic;
+        set
+        {
+            m_IsStatic = value;
+            m_StaticMoves = 0;
+        }
+    }
 
     /// <summary>Whether it takes part in drawing: switched on, on a shown object, with a mesh and a material.</summary>
     public bool IsDrawn => IsActiveAndEnabled && Mesh is not null && Material is not null;
@@ -125,10 +149,9 @@ public sealed class MeshRenderer : Component
     protected internal override void OnDestroyed()
     {
         ViewRegistry.Remove(this);
-        if (m_Batch is not null)
+        if (m_Batch != null)
         {
-            m_Batch.Dirty = true;
-            m_Batch = null;
+            m_Batch.Leave(this);
         }
     }
 }

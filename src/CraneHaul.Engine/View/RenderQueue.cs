@@ -5,13 +5,13 @@ namespace CraneHaul.Engine.View;
 
 /// <summary>
 /// Sorts out what the main camera draws this frame: the moving renderers it can see, the see-through ones
-/// from far to near, the shadow casters inside the light's box, the static batches (merged again when their
-/// members change) and the particle effects. Everything is kept in lists reused from frame to frame.
+/// from far to near, the shadow casters inside the light's box, the static batches (only the cells whose
+/// members changed are merged again) and the particle effects. Everything is kept in lists reused from frame to frame.
 /// </summary>
 internal sealed class RenderQueue
 {
     private readonly Dictionary<StaticBatchKey, StaticBatch> m_BatchesByKey = new();
-    private int m_SeenRendererVersion = -1;
+    private int m_SeenGeneration = -1;
 
     public List<DrawItem> Opaque { get; } = new();
 
@@ -49,6 +49,9 @@ internal sealed class RenderQueue
     /// <summary>How many static merges ran in the last <see cref="Build"/> (a steady scene runs none).</summary>
     public int MergesLastBuild { get; private set; }
 
+    /// <summary>How many batches only had their baked colours repainted in the last <see cref="Build"/>.</summary>
+    public int RepaintsLastBuild { get; private set; }
+
     public void Build()
     {
         Opaque.Clear();
@@ -57,17 +60,14 @@ internal sealed class RenderQueue
         Effects.Clear();
         Retired.Clear();
         MergesLastBuild = 0;
+        RepaintsLastBuild = 0;
         Camera = Camera.Main;
         Light = Light.Main;
         List<MeshRenderer> renderers = ViewRegistry.Renderers;
-        if (ViewRegistry.RendererListVersion != m_SeenRendererVersion)
+        if (ViewRegistry.Generation != m_SeenGeneration)
         {
-            m_SeenRendererVersion = ViewRegistry.RendererListVersion;
-            // After a scene change, batches whose members all left go with them.
-            for (int i = 0; i < Batches.Count; i++)
-            {
-                Batches[i].Dirty = true;
-            }
+            m_SeenGeneration = ViewRegistry.Generation;
+            RetireAllBatches();
         }
 
         if (Camera is null)
@@ -89,9 +89,8 @@ internal sealed class RenderQueue
 
             r.UpdateWorld();
             Material material = r.Material!;
-            if (r.IsStatic && !material.IsTransparent)
+            if (r.IsStatic && !material.IsTransparent && PlaceInBatch(r, material))
             {
-                PlaceInBatch(r, material);
                 continue;
             }
 
@@ -126,7 +125,7 @@ internal sealed class RenderQueue
             }
         }
 
-        RebuildDirtyBatches(renderers);
+        RebuildDirtyBatches();
         for (int i = 0; i < Batches.Count; i++)
         {
             StaticBatch b = Batches[i];
@@ -212,19 +211,44 @@ internal sealed class RenderQueue
         return MathF.Abs(v.X) <= h && MathF.Abs(v.Y) <= h && v.Z >= ShadowNear - radius && v.Z <= ShadowFar + radius;
     }
 
-    private void PlaceInBatch(MeshRenderer r, Material material)
+    /// <summary>Keeps a static renderer in the batch of its cell; false once it has moved too often to stay merged.</summary>
+    private bool PlaceInBatch(MeshRenderer r, Material material)
     {
         var key = new StaticBatchKey(material.IsEmissive ? material : null, r.CastShadows, StaticBatchKey.Cell(r.m_BoundsCenter.X), StaticBatchKey.Cell(r.m_BoundsCenter.Z));
         StaticBatch? current = r.m_Batch;
-        if (current is not null && current.Key == key && r.m_BatchStamp == r.m_WorldStamp && r.m_BatchMeshVersion == r.m_MeshVersion
-            && ReferenceEquals(r.m_BatchMaterial, material) && r.m_BatchMaterialVersion == material.Version)
+        bool sameShape = SameShapeAsMerged(r);
+        if (current != null && current.Key == key && sameShape)
         {
-            return;
+            // A glowing batch is drawn with its material's colours, so only baked ones repaint.
+            if (key.Material == null && r.m_BatchColor != material.Color)
+            {
+                r.m_BatchColor = material.Color;
+                current.ColorDirty = true;
+            }
+
+            return true;
         }
 
-        if (current is not null)
+        if (current != null && !sameShape && ReferenceEquals(r.Mesh, r.m_BatchMesh) && r.m_MeshVersion == r.m_BatchMeshVersion)
         {
-            current.Dirty = true;
+            r.m_StaticMoves++;
+            if (r.m_StaticMoves >= 2)
+            {
+                current.Leave(r);
+                r.IsStatic = false;
+                if (!r.m_ToldMovedStatic)
+                {
+                    r.m_ToldMovedStatic = true;
+                    Log.Info("The static renderer on " + r.GameObject.Name + " keeps being moved, so it is drawn on its own from now on");
+                }
+
+                return false;
+            }
+        }
+
+        if (current != null)
+        {
+            current.Leave(r);
         }
 
         if (!m_BatchesByKey.TryGetValue(key, out StaticBatch? batch))
@@ -234,50 +258,85 @@ internal sealed class RenderQueue
             Batches.Add(batch);
         }
 
-        batch.Dirty = true;
-        r.m_Batch = batch;
+        batch.Join(r);
         r.m_BatchStamp = r.m_WorldStamp;
+        r.m_BatchWorld = r.m_World;
+        r.m_BatchMesh = r.Mesh;
         r.m_BatchMeshVersion = r.m_MeshVersion;
-        r.m_BatchMaterial = material;
-        r.m_BatchMaterialVersion = material.Version;
+        r.m_BatchColor = material.Color;
+        return true;
+    }
+
+    /// <summary>Whether the pose and mesh are those last merged; a pose written again unchanged is no move.</summary>
+    private static bool SameShapeAsMerged(MeshRenderer r)
+    {
+        if (!ReferenceEquals(r.Mesh, r.m_BatchMesh) || r.m_MeshVersion != r.m_BatchMeshVersion)
+        {
+            return false;
+        }
+
+        if (r.m_BatchStamp == r.m_WorldStamp)
+        {
+            return true;
+        }
+
+        if (r.m_World != r.m_BatchWorld)
+        {
+            return false;
+        }
+
+        r.m_BatchStamp = r.m_WorldStamp;
+        return true;
     }
 
     private static void LeaveBatch(MeshRenderer r)
     {
-        if (r.m_Batch is not null)
+        if (r.m_Batch != null)
         {
-            r.m_Batch.Dirty = true;
-            r.m_Batch = null;
+            r.m_Batch.Leave(r);
         }
     }
 
-    private void RebuildDirtyBatches(List<MeshRenderer> renderers)
+    /// <summary>Drops every batch, for a new runtime whose renderers share nothing with the old one's.</summary>
+    private void RetireAllBatches()
+    {
+        for (int i = 0; i < Batches.Count; i++)
+        {
+            StaticBatch b = Batches[i];
+            for (int m = 0; m < b.Members.Count; m++)
+            {
+                b.Members[m].m_Batch = null;
+            }
+
+            b.Members.Clear();
+            Retired.Add(b);
+        }
+
+        Batches.Clear();
+        m_BatchesByKey.Clear();
+    }
+
+    private void RebuildDirtyBatches()
     {
         for (int b = Batches.Count - 1; b >= 0; b--)
         {
             StaticBatch batch = Batches[b];
             if (!batch.Dirty)
             {
+                if (batch.ColorDirty)
+                {
+                    batch.ColorDirty = false;
+                    batch.ColorVersion++;
+                    RepaintsLastBuild++;
+                }
+
                 continue;
             }
 
             batch.Dirty = false;
-            batch.Members.Clear();
-            Vector3 min = new(float.MaxValue);
-            Vector3 max = new(float.MinValue);
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                MeshRenderer r = renderers[i];
-                if (ReferenceEquals(r.m_Batch, batch))
-                {
-                    batch.Members.Add(r);
-                    Vector3 e = new(r.m_BoundsRadius);
-                    min = Vector3.Min(min, r.m_BoundsCenter - e);
-                    max = Vector3.Max(max, r.m_BoundsCenter + e);
-                }
-            }
-
-            if (batch.Members.Count == 0)
+            batch.ColorDirty = false;
+            List<MeshRenderer> members = batch.Members;
+            if (members.Count == 0)
             {
                 Batches.RemoveAt(b);
                 m_BatchesByKey.Remove(batch.Key);
@@ -285,9 +344,20 @@ internal sealed class RenderQueue
                 continue;
             }
 
+            Vector3 min = new(float.MaxValue);
+            Vector3 max = new(float.MinValue);
+            for (int i = 0; i < members.Count; i++)
+            {
+                MeshRenderer r = members[i];
+                Vector3 e = new(r.m_BoundsRadius);
+                min = Vector3.Min(min, r.m_BoundsCenter - e);
+                max = Vector3.Max(max, r.m_BoundsCenter + e);
+            }
+
             batch.BoundsMin = min;
             batch.BoundsMax = max;
             batch.Version++;
+            batch.ColorVersion++;
             MergesLastBuild++;
         }
     }

@@ -40,21 +40,19 @@ internal static class ViewRegistry
         }
     }
 
-    /// <summary>Bumped whenever a renderer joins or leaves, so static batches know to look again.</summary>
-    public static int RendererListVersion { get; private set; }
+    /// <summary>Bumped when a new runtime takes over the lists, so merged scenery of the old one is dropped.</summary>
+    public static int Generation { get; private set; }
 
     public static void Add(MeshRenderer r)
     {
         Sync();
         s_Renderers.Add(r);
-        RendererListVersion++;
     }
 
     public static void Remove(MeshRenderer r)
     {
         Sync();
         s_Renderers.Remove(r);
-        RendererListVersion++;
     }
 
     public static void Add(Light l)
@@ -90,7 +88,7 @@ internal static class ViewRegistry
             s_Renderers.Clear();
             s_Lights.Clear();
             s_Effects.Clear();
-            RendererListVersion++;
+            Generation++;
         }
     }
 }

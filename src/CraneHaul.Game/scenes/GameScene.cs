@@ -20,6 +20,6 @@ public static class GameScene
         TruckBehavior truck = GameSceneProvisionalTruck.Build();
 
         // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
-        GameSceneLevel.Build(ui, crane, truck, BuiltInLevels.Build());
+        GameSceneLevel.Build(ui, crane, truck, LevelLibrary.Levels);
     }
 }

@@ -11,12 +11,12 @@ using CraneHaul.Engine.View;
 /// </summary>
 public static class GameSceneCargo
 {
-    public const string Square = "Square";
-    public const string Small_L = "Small_L";
-    public const string Bar = "Bar";
-    public const string Slab = "Slab";
-    public const string Tall = "Tall";
-    public const string Cube = "Cube";
+    public const string Square = LevelNames.c_Square;
+    public const string Small_L = LevelNames.c_SmallL;
+    public const string Bar = LevelNames.c_Bar;
+    public const string Slab = LevelNames.c_Slab;
+    public const string Tall = LevelNames.c_Tall;
+    public const string Cube = LevelNames.c_Cube;
 
     public const float Mass = 200f;
     public const float CubeMass = 100f;

@@ -73,10 +73,11 @@ public static class GameSceneUi
         title.ShadowColor = s_TextShadow;
 
         Label level = Text("LevelText", card.Transform, "LEVEL 1", 160f, Color.White);
-        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(840f, 190f));
+        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(800f, 190f));
         level.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         level.ShadowColor = s_TextShadow;
         level.ShadowOffset = new Vector2(0f, -8f);
+        level.ShrinkToFit = true;
         menu.m_LevelText = level;
 
         Image rule = Panel("Rule", card.Transform, Color.FromBytes(255, 255, 255, 40), 3f);
@@ -208,6 +209,7 @@ public static class GameSceneUi
         level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(820f, 300f));
         level.ShadowColor = s_TextShadow;
         level.ShadowOffset = new Vector2(0f, -7f);
+        level.ShrinkToFit = true;
         return level;
     }
 

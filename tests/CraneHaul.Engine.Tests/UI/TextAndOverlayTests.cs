@@ -115,4 +115,53 @@ public sealed class TextAndOverlayTests
         Assert.Equal(2, layout.LineCount);
         Assert.True(layout.Width <= word * 2.2f);
     }
+
+    [Theory]
+    [InlineData("LEVEL 99999", false)]
+    [InlineData("LEVEL 1234567\n COMPLETED", false)]
+    [InlineData("<size=90>LEVEL</size> 1234567", false)]
+    [InlineData("HOLD THE MOUSE TO DRIVE THE TRUCK HOME", true)]
+    public void TextTooBigForItsRectangleShrinksToFitIt(string text, bool wrap)
+    {
+        var layout = new TextLayout();
+        var rect = new UiRect(100f, 50f, 600f, 150f);
+        layout.Build(text, rect, 120f, Color.White, TextAlignment.MiddleCenter, bold: true, wordWrap: wrap, shrinkToFit: true);
+
+        Assert.True(layout.Scale < 1f);
+        Assert.InRange(layout.Width, 0f, rect.Width);
+        Assert.InRange(layout.Height, 0f, rect.Height);
+        Assert.All(layout.Glyphs, g => Assert.InRange(g.X, rect.X, rect.X + rect.Width));
+        // Still centred in the rectangle.
+        Assert.Equal(rect.X + (rect.Width - layout.Width) * 0.5f, layout.BlockX, 3);
+        Assert.Equal(rect.Y + (rect.Height - layout.Height) * 0.5f, layout.BlockY, 3);
+        if (!wrap)
+        {
+            // Only as much as it takes: one of the two sides is filled.
+            Assert.True(layout.Width > rect.Width * 0.99f || layout.Height > rect.Height * 0.99f);
+        }
+    }
+
+    [Fact]
+    public void AShrinkToFitLabelKeepsItsSizeWhileItFitsAndShrinksWhenItDoesNot()
+    {
+        using var world = new TestWorld();
+        var o = new GameObject("Level");
+        RectTransform rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(840f, 190f);
+        Label label = o.AddComponent<Label>();
+        label.FontSize = 160f;
+        label.Bold = true;
+        label.ShrinkToFit = true;
+
+        label.Text = "LEVEL 1";
+        Assert.All(label.Layout().Glyphs, g => Assert.Equal(160f, g.Size));
+
+        label.Text = "LEVEL 99999";
+        TextLayout wide = label.Layout();
+        Assert.All(wide.Glyphs, g => Assert.True(g.Size < 160f));
+        Assert.InRange(wide.Width, 0f, 840f);
+
+        label.ShrinkToFit = false;
+        Assert.True(label.Layout().Width > 840f);
+    }
 }

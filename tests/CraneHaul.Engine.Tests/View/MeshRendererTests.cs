@@ -73,7 +73,7 @@ public sealed class MeshRendererTests
     }
 
     [Fact]
-    public void RepaintingAMaterialRemergesTheStaticSceneryThatUsesIt()
+    public void RepaintingAMaterialRecoloursTheStaticSceneryThatUsesIt()
     {
         var stone = new Material("Stone", Color.Gray);
         var wood = new Material("Wood", Color.White);
@@ -95,15 +95,19 @@ public sealed class MeshRendererTests
         queue.Build();
         Assert.Equal(0, queue.MergesLastBuild);
 
+        int colours = batch.ColorVersion;
         stone.Color = Color.Red;
         queue.Build();
-        Assert.Equal(1, queue.MergesLastBuild);
-        Assert.NotEqual(version, batch.Version);
+        Assert.Equal(0, queue.MergesLastBuild);
+        Assert.Equal(1, queue.RepaintsLastBuild);
+        Assert.Equal(version, batch.Version);
+        Assert.NotEqual(colours, batch.ColorVersion);
 
         a!.Transform.Position = new Vector3(10f, 1f, 10f);
         queue.Build();
         Assert.Equal(1, queue.MergesLastBuild);
         Assert.Equal(3, batch.Members.Count);
+        Assert.NotEqual(version, batch.Version);
 
         // When the scenery goes, so does its merged mesh.
         foreach (var r in batch.Members.ToArray())
@@ -115,6 +119,97 @@ public sealed class MeshRendererTests
         queue.Build();
         Assert.Empty(queue.Batches);
         Assert.Same(batch, Assert.Single(queue.Retired));
+    }
+
+    [Fact]
+    public void OnlyTheGroundCellsThatChangeAreMergedAgain()
+    {
+        var stone = new Material("Stone", Color.Gray);
+        var wood = new Material("Wood", Color.White);
+        var lamp = new Material("Lamp", Color.White, Color.Yellow);
+        MeshRenderer? farWood = null;
+        MeshRenderer? nearStone = null;
+        using var world = new TestWorld(_ =>
+        {
+            AddCamera();
+            // Three ground cells along x; stone is shared by the first two.
+            nearStone = AddBox("Near", new Vector3(10f, 0f, 10f), stone, isStatic: true);
+            AddBox("Middle", new Vector3(110f, 0f, 10f), stone, isStatic: true);
+            farWood = AddBox("Far", new Vector3(210f, 0f, 10f), wood, isStatic: true);
+            AddBox("FarSpare", new Vector3(212f, 0f, 10f), wood, isStatic: true);
+            AddBox("Light", new Vector3(12f, 0f, 10f), lamp, isStatic: true);
+        });
+        var queue = new RenderQueue();
+        queue.Build();
+        Assert.Equal(4, queue.Batches.Count);
+        queue.Build();
+        Assert.Equal(0, queue.MergesLastBuild);
+
+        AddBox("Cart", new Vector3(110f, 0f, 10f), wood);
+        queue.Build();
+        Assert.Equal(0, queue.MergesLastBuild);
+
+        AddBox("Post", new Vector3(115f, 0f, 12f), wood, isStatic: true);
+        queue.Build();
+        Assert.Equal(1, queue.MergesLastBuild);
+
+        Objects.Destroy(farWood!.GameObject);
+        world.Step();
+        queue.Build();
+        Assert.Equal(1, queue.MergesLastBuild);
+        Assert.Equal(4, queue.Batches.Count);
+
+        // Baked colours are rewritten where the material is used; a glowing batch draws with its material.
+        stone.Color = Color.Red;
+        lamp.Color = Color.Blue;
+        queue.Build();
+        Assert.Equal(0, queue.MergesLastBuild);
+        Assert.Equal(2, queue.RepaintsLastBuild);
+
+        // Scenery whose pose is written again unchanged has not moved.
+        nearStone!.Transform.Position = nearStone.Transform.Position;
+        queue.Build();
+        Assert.Equal(0, queue.MergesLastBuild);
+        Assert.Equal(0, queue.RepaintsLastBuild);
+        Assert.True(nearStone.IsStatic);
+    }
+
+    [Fact]
+    public void StaticSceneryMovedByCodeIsDrawnOnItsOwnAfterItsSecondMove()
+    {
+        var stone = new Material("Stone", Color.Gray);
+        MeshRenderer? gate = null;
+        using var world = new TestWorld(_ =>
+        {
+            AddCamera();
+            gate = AddBox("Gate", new Vector3(0f, 0f, 0f), stone, isStatic: true);
+            AddBox("Wall", new Vector3(3f, 0f, 0f), stone, isStatic: true);
+        });
+        var queue = new RenderQueue();
+        queue.Build();
+        StaticBatch batch = Assert.Single(queue.Batches);
+
+        gate!.Transform.Position = new Vector3(0f, 1f, 0f);
+        queue.Build();
+        Assert.Equal(1, queue.MergesLastBuild);
+        Assert.Contains(gate, batch.Members);
+
+        gate.Transform.Position = new Vector3(0f, 2f, 0f);
+        queue.Build();
+        Assert.Equal(1, queue.MergesLastBuild);
+        Assert.DoesNotContain(gate, batch.Members);
+        Assert.False(gate.IsStatic);
+        Assert.Contains(queue.Opaque, i => ReferenceEquals(i.Renderer, gate));
+
+        for (int i = 3; i < 10; i++)
+        {
+            gate.Transform.Position = new Vector3(0f, i, 0f);
+            queue.Build();
+            Assert.Equal(0, queue.MergesLastBuild);
+        }
+
+        LogEntry told = Assert.Single(world.Log.Entries, e => e.Message.Contains("Gate"));
+        Assert.Equal(LogLevel.Info, told.Level);
     }
 
     [Theory]

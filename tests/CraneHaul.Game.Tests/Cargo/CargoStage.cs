@@ -17,7 +17,7 @@ public sealed class CargoStage : IDisposable
 {
     public const float Top = 2.4f;
 
-    public CargoStage(bool withManager = true, int storedLevel = 1, bool withButton = true, Action<Scene>? build = null)
+    public CargoStage(bool withManager = true, int storedLevel = 1, bool withButton = true, Action<Scene>? build = null, Action<GameManager>? configure = null)
     {
         Stage = new SceneStage();
         Stage.FrameTime = 0.02f;
@@ -47,6 +47,7 @@ public sealed class CargoStage : IDisposable
                 Manager.m_Levels.Add(new LevelParams());
                 Manager.m_Spawner = spawner;
                 Manager.m_WorldCenter = center.Transform;
+                configure?.Invoke(Manager);
             }
         });
     }

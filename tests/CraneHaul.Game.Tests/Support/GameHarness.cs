@@ -17,6 +17,7 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
         GameRandom.Seed(seed);
+        LevelLibrary.Reset();
         Host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir });
         GameScenes.Register(Host.Runtime);
         if (scene is null)

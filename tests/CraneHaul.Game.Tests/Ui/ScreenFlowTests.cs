@@ -179,4 +179,39 @@ public sealed class ScreenFlowTests
         Assert.True(success.m_Visible);
         Assert.Equal(1, Level(h));
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(99999)]
+    [InlineData(1234567)]
+    public void ALongLevelNumberFitsTheMenuAndResultCards(int stored)
+    {
+        using var h = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": " + stored + " }"));
+        h.Step(32);
+        Label menuLevel = MainMenuView.Instance!.m_LevelText!;
+        Assert.Equal("LEVEL " + stored, menuLevel.Text);
+        AssertFits(menuLevel, "LevelCard", 160f, stored < 10000);
+
+        Click(h, ButtonCentre(MainMenuView.Instance, "PlayButton"));
+        FSMManager.Instance!.ChangePhase(GamePhase.SUCCESS);
+        h.Step();
+        Label won = SuccessView.Instance!.m_LevelText!;
+        Assert.Equal("LEVEL " + stored + "\n COMPLETED", won.Text);
+        AssertFits(won, "Card", 110f, stored < 10000);
+
+        static void AssertFits(Label label, string cardName, float size, bool fullSize)
+        {
+            TextLayout layout = label.Layout();
+            UiRect own = label.RectTransform!.Rect;
+            UiRect card = label.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Rect;
+            Assert.Equal(cardName, label.Transform.Parent.Name);
+            Assert.InRange(layout.Width, 0f, own.Width);
+            Assert.InRange(layout.Width, 0f, card.Width);
+            Assert.InRange(layout.Height, 0f, own.Height);
+            if (fullSize)
+            {
+                Assert.All(layout.Glyphs, g => Assert.Equal(size, g.Size));
+            }
+        }
+    }
 }

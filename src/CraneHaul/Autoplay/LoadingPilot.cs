@@ -171,7 +171,7 @@ internal sealed class LoadingPilot
         for (int i = 0; i < cargo.Count; i++)
         {
             MovableObject o = cargo[i];
-            if (o.m_IsPlaced || o.m_IsAttached || !m_Eyes.IsReachable(o) || !m_Eyes.IsTopOfStack(o))
+            if (o.m_IsPlaced || o.m_IsAttached || o.IsLost || !o.GameObject.ActiveInHierarchy || !m_Eyes.IsReachable(o) || !m_Eyes.IsTopOfStack(o))
             {
                 continue;
             }

@@ -23,30 +23,31 @@ internal sealed class ContactPair
     /// <summary>The points where the pair began, shared by both sides' begin reports.</summary>
     public Vector3[] BeginPoints = Array.Empty<Vector3>();
 
-    private readonly Vector3[]?[] m_PointBuffers = new Vector3[4][];
-    private Contact? m_BeginA;
-    private Contact? m_BeginB;
-    private Contact? m_EndA;
-    private Contact? m_EndB;
+    // Made with the pair, so that a pooled pair never allocates, whatever it reports next.
+    private readonly Vector3[][] m_PointBuffers = { new Vector3[1], new Vector3[2], new Vector3[3], new Vector3[4] };
+    private readonly Contact m_BeginA;
+    private readonly Contact m_BeginB;
+    private readonly Contact m_EndA;
+    private readonly Contact m_EndB;
+
+    public ContactPair()
+    {
+        Vector3[] none = Array.Empty<Vector3>();
+        m_BeginA = new Contact(null!, null!, null, none);
+        m_BeginB = new Contact(null!, null!, null, none);
+        m_EndA = new Contact(null!, null!, null, none);
+        m_EndB = new Contact(null!, null!, null, none);
+    }
 
     /// <summary>A buffer of exactly <paramref name="n"/> points (1 to 4), kept for the next begin.</summary>
-    public Vector3[] PointBuffer(int n) => m_PointBuffers[n - 1] ??= new Vector3[n];
+    public Vector3[] PointBuffer(int n) => m_PointBuffers[n - 1];
 
     /// <summary>The report for the side whose own collider is <paramref name="self"/>.</summary>
     public Contact Report(bool begin, Collider self, Collider other, RigidBody? otherBody)
     {
         bool sideA = ReferenceEquals(self, A);
-        ref Contact? slot = ref begin ? ref (sideA ? ref m_BeginA : ref m_BeginB) : ref (sideA ? ref m_EndA : ref m_EndB);
-        Vector3[] points = begin ? BeginPoints : Array.Empty<Vector3>();
-        if (slot is null)
-        {
-            slot = new Contact(self, other, otherBody, points);
-        }
-        else
-        {
-            slot.Set(self, other, otherBody, points);
-        }
-
-        return slot;
+        Contact report = begin ? (sideA ? m_BeginA : m_BeginB) : (sideA ? m_EndA : m_EndB);
+        report.Set(self, other, otherBody, begin ? BeginPoints : Array.Empty<Vector3>());
+        return report;
     }
 }

@@ -13,21 +13,26 @@ internal sealed partial class PhysicsWorld
     private readonly Action<Arbiter> m_OnBegin;
     private readonly Action<Arbiter> m_OnEnd;
 
+    // Collections start at the size a busy scene needs, so that contacts do not grow them in play.
+
     /// <summary>Touching collider pairs, by pair key.</summary>
-    private readonly Dictionary<long, ContactPair> m_Pairs = new();
+    private readonly Dictionary<long, ContactPair> m_Pairs = new(InitialPairs * 2);
 
     /// <summary>Which pair each live contact set of the simulation belongs to.</summary>
-    private readonly Dictionary<ArbiterKey, ContactPair> m_ArbiterPairs = new();
+    private readonly Dictionary<ArbiterKey, ContactPair> m_ArbiterPairs = new(InitialPairs * 2);
 
-    private readonly Dictionary<long, ContactPair> m_TriggerPairs = new();
-    private readonly Stack<ContactPair> m_PairPool = new();
+    private readonly Dictionary<long, ContactPair> m_TriggerPairs = new(InitialPairs);
+    private readonly Stack<ContactPair> m_PairPool = new(InitialPairs * 2);
 
     /// <summary>Pairs that ended this step, pooled once their end reports are delivered.</summary>
-    private readonly List<ContactPair> m_Ended = new();
-    private readonly List<PendingEvent> m_Events = new();
-    private readonly List<PendingEvent> m_Dispatching = new();
+    private readonly List<ContactPair> m_Ended = new(InitialPairs);
+    private readonly List<PendingEvent> m_Events = new(InitialPairs * 2);
+    private readonly List<PendingEvent> m_Dispatching = new(InitialPairs * 2);
     private readonly List<IDynamicTreeProxy> m_Candidates = new();
     private int m_EventOrder;
+
+    /// <summary>Contact begins and ends delivered so far, for the benchmark.</summary>
+    internal long ContactEvents { get; private set; }
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -85,7 +90,25 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>While the benchmark counts, the bytes the layer's own callbacks take inside the simulator's step.</summary>
+    private long CallbackStart() => CountSimulatorBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    private void CallbackEnd(long mark)
+    {
+        if (CountSimulatorBytes)
+        {
+            m_CallbackBytes += GC.GetAllocatedBytesForCurrentThread() - mark;
+        }
+    }
+
     private void OnBeginCollide(Arbiter arbiter)
+    {
+        long mark = CallbackStart();
+        OnBeginCollideCore(arbiter);
+        CallbackEnd(mark);
+    }
+
+    private void OnBeginCollideCore(Arbiter arbiter)
     {
         ref ContactData data = ref arbiter.Handle.Data;
         ArbiterKey key = data.Key;
@@ -115,6 +138,13 @@ internal sealed partial class PhysicsWorld
     }
 
     private void OnEndCollide(Arbiter arbiter)
+    {
+        long mark = CallbackStart();
+        OnEndCollideCore(arbiter);
+        CallbackEnd(mark);
+    }
+
+    private void OnEndCollideCore(Arbiter arbiter)
     {
         ArbiterKey key = arbiter.Handle.Data.Key;
         if (!m_ArbiterPairs.Remove(key, out ContactPair? pair))
@@ -416,6 +446,7 @@ internal sealed partial class PhysicsWorld
             }
 
             bool begin = e.Kind == 1;
+            ContactEvents++;
             SendContact(e.Pair!, a, b, begin);
             SendContact(e.Pair!, b, a, begin);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
+using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -91,6 +92,26 @@ internal sealed partial class PhysicsWorld
 
     private static float PivotCap(float heldMass) => MathF.Max(heldMass, 1f) * PivotStrength;
 
+    /// <summary>
+    /// A hinge is an angle constraint plus a pivot held with a bounded force: a kinematic body pressing the load
+    /// into the ground then loses to the contact instead of driving the load through it. Shared with the
+    /// benchmark's bare world.
+    /// </summary>
+    internal static void CreateHinge(World world, JBody b1, JBody b2, Vector3 axis, AngularLimit limit, Vector3 anchor1, Vector3 anchor2, float heldMass, out HingeAngle angle, out LinearServo pivot)
+    {
+        angle = world.CreateConstraint<HingeAngle>(b1, b2);
+        angle.Initialize(axis, limit);
+        // The simulation's default give lets a held load swing ever further the heavier it is: hold it stiff.
+        angle.Softness = AngleSoftness;
+        angle.LimitSoftness = AngleSoftness;
+        angle.LimitBias = AngleBias;
+        angle.Bias = AngleBias;
+        pivot = world.CreateConstraint<LinearServo>(b1, b2);
+        pivot.Initialize(anchor1, anchor2);
+        pivot.MaximumForce = PivotCap(heldMass);
+        pivot.Softness = 1e-6f;
+    }
+
     private void BuildJoint(HingeJoint j, RigidBody body, RigidBody? other)
     {
         Transform t = j.Transform;
@@ -113,26 +134,14 @@ internal sealed partial class PhysicsWorld
             limit = new AngularLimit(JAngle.FromDegree(min), JAngle.FromDegree(MathF.Max(min, max)));
         }
 
-        // A hinge is an angle constraint plus a pivot held with a bounded force: a kinematic body pressing the
-        // load into the ground then loses to the contact instead of driving the load through it.
-        var angle = World.CreateConstraint<HingeAngle>(b1, b2);
-        angle.Initialize(Vector3.Normalize(axis), limit);
-        // The simulation's default give lets a held load swing ever further the heavier it is: hold it stiff.
-        angle.Softness = AngleSoftness;
-        angle.LimitSoftness = AngleSoftness;
-        angle.LimitBias = AngleBias;
-        angle.Bias = AngleBias;
-        var pivot = World.CreateConstraint<LinearServo>(b1, b2);
         Vector3 anchor2 = anchor;
         if (!j.AutoConfigureConnectedAnchor)
         {
             anchor2 = other is not null ? other.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
         }
 
-        pivot.Initialize(anchor, anchor2);
         j.m_HeldMass = HeldMass(body, other);
-        pivot.MaximumForce = PivotCap(j.m_HeldMass);
-        pivot.Softness = 1e-6f;
+        CreateHinge(World, b1, b2, Vector3.Normalize(axis), limit, anchor, anchor2, j.m_HeldMass, out HingeAngle angle, out LinearServo pivot);
         j.m_Angle = angle;
         j.m_Joint = pivot;
         j.m_BuiltBody = body;

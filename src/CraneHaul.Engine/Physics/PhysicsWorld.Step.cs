@@ -22,6 +22,14 @@ internal sealed partial class PhysicsWorld
     /// <summary>A step has failed once and said so; later failures stay quiet.</summary>
     private bool m_StepFailed;
 
+    /// <summary>Set by the benchmark: tell the simulator's own allocations apart from the layer's.</summary>
+    internal bool CountSimulatorBytes;
+
+    /// <summary>Bytes Jitter2 allocated inside its steps (the layer's contact callbacks not included).</summary>
+    internal long SimulatorBytes;
+
+    private long m_CallbackBytes;
+
     /// <summary>Before a step's hooks: code moves made since the last step are teleports.</summary>
     internal void BeforeStep()
     {
@@ -45,7 +53,16 @@ internal sealed partial class PhysicsWorld
             SyncJoints();
             ApplyPendingForces(step);
             UpdateWheels(step);
-            World.Step(step, false);
+            if (CountSimulatorBytes)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread() - m_CallbackBytes;
+                World.Step(step, false);
+                SimulatorBytes += GC.GetAllocatedBytesForCurrentThread() - m_CallbackBytes - before;
+            }
+            else
+            {
+                World.Step(step, false);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -166,10 +166,20 @@ internal sealed partial class PhysicsWorld
     {
         foreach (var w in body.m_Wheels)
         {
-            if (w.Participates && (w.MotorTorque != 0f || w.m_Spin != 0f || w.BrakeTorque != w.m_AppliedBrake || w.SteerAngle != w.m_AppliedSteer))
+            // A wheel spinning in the air is motion of its own; one on the ground rolls only with its body.
+            bool spinning = !w.m_Grounded && w.m_Spin != 0f;
+            if (w.Participates && (w.MotorTorque != 0f || spinning || w.BrakeTorque != w.m_AppliedBrake || w.SteerAngle != w.m_AppliedSteer))
             {
                 body.m_Body!.SetActivationState(true);
                 return true;
+            }
+        }
+
+        foreach (var w in body.m_Wheels)
+        {
+            if (w.m_Grounded)
+            {
+                w.m_Spin = 0f;
             }
         }
 

@@ -232,11 +232,7 @@ public class RigidBody : Component
         get => m_LinearDamping;
         set
         {
-            if (SetterGuard.Accept(value, m_LinearDamping, this, ref m_Warned, 1, nameof(LinearDamping)))
-            {
-                m_LinearDamping = MathF.Max(0f, value);
-            }
-
+            SetterGuard.Assign(ref m_LinearDamping, value, MathF.Max(0f, value), this, ref m_Warned, 1, nameof(LinearDamping));
             PhysicsWorld.Current?.ApplyDamping(this);
         }
     }
@@ -247,11 +243,7 @@ public class RigidBody : Component
         get => m_AngularDamping;
         set
         {
-            if (SetterGuard.Accept(value, m_AngularDamping, this, ref m_Warned, 2, nameof(AngularDamping)))
-            {
-                m_AngularDamping = MathF.Max(0f, value);
-            }
-
+            SetterGuard.Assign(ref m_AngularDamping, value, MathF.Max(0f, value), this, ref m_Warned, 2, nameof(AngularDamping));
             PhysicsWorld.Current?.ApplyDamping(this);
         }
     }

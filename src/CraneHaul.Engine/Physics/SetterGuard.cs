@@ -22,6 +22,15 @@ internal static class SetterGuard
         return false;
     }
 
+    /// <summary>Stores <paramref name="taken"/> (the value as the setter keeps it) when <paramref name="value"/> is a number.</summary>
+    public static void Assign(ref float field, float value, float taken, Component owner, ref int warned, int bit, string setter)
+    {
+        if (Accept(value, field, owner, ref warned, bit, setter))
+        {
+            field = taken;
+        }
+    }
+
     public static bool Accept(Vector3 value, Vector3 kept, Component owner, ref int warned, int bit, string setter)
     {
         if (MathX.IsFinite(value))

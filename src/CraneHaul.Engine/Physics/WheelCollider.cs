@@ -72,52 +72,28 @@ public sealed class WheelCollider : Component
     public float Radius
     {
         get => m_Radius;
-        set
-        {
-            if (SetterGuard.Accept(value, m_Radius, this, ref m_Warned, 0, nameof(Radius)))
-            {
-                m_Radius = MathF.Max(1e-3f, value);
-            }
-        }
+        set => SetterGuard.Assign(ref m_Radius, value, MathF.Max(1e-3f, value), this, ref m_Warned, 0, nameof(Radius));
     }
 
     /// <summary>Suspension travel: from fully extended to fully compressed, in world units.</summary>
     public float SuspensionDistance
     {
         get => m_SuspensionDistance;
-        set
-        {
-            if (SetterGuard.Accept(value, m_SuspensionDistance, this, ref m_Warned, 1, nameof(SuspensionDistance)))
-            {
-                m_SuspensionDistance = MathF.Max(0f, value);
-            }
-        }
+        set => SetterGuard.Assign(ref m_SuspensionDistance, value, MathF.Max(0f, value), this, ref m_Warned, 1, nameof(SuspensionDistance));
     }
 
     /// <summary>How far above the bottom of the wheel its forces push on the body.</summary>
     public float ForceAppPointDistance
     {
         get => m_ForceAppPointDistance;
-        set
-        {
-            if (SetterGuard.Accept(value, m_ForceAppPointDistance, this, ref m_Warned, 2, nameof(ForceAppPointDistance)))
-            {
-                m_ForceAppPointDistance = value;
-            }
-        }
+        set => SetterGuard.Assign(ref m_ForceAppPointDistance, value, value, this, ref m_Warned, 2, nameof(ForceAppPointDistance));
     }
 
     /// <summary>The wheel's own mass, which sets how quickly torques spin it.</summary>
     public float Mass
     {
         get => m_WheelMass;
-        set
-        {
-            if (SetterGuard.Accept(value, m_WheelMass, this, ref m_Warned, 3, nameof(Mass)))
-            {
-                m_WheelMass = MathF.Max(1e-3f, value);
-            }
-        }
+        set => SetterGuard.Assign(ref m_WheelMass, value, MathF.Max(1e-3f, value), this, ref m_Warned, 3, nameof(Mass));
     }
 
     public SuspensionSpring SuspensionSpring
@@ -138,65 +114,35 @@ public sealed class WheelCollider : Component
     public float MotorTorque
     {
         get => m_MotorTorque;
-        set
-        {
-            if (SetterGuard.Accept(value, m_MotorTorque, this, ref m_Warned, 7, nameof(MotorTorque)))
-            {
-                m_MotorTorque = value;
-            }
-        }
+        set => SetterGuard.Assign(ref m_MotorTorque, value, value, this, ref m_Warned, 7, nameof(MotorTorque));
     }
 
     /// <summary>Braking torque in newton metres; it slows the spin to a stop and never reverses it.</summary>
     public float BrakeTorque
     {
         get => m_BrakeTorque;
-        set
-        {
-            if (SetterGuard.Accept(value, m_BrakeTorque, this, ref m_Warned, 8, nameof(BrakeTorque)))
-            {
-                m_BrakeTorque = value;
-            }
-        }
+        set => SetterGuard.Assign(ref m_BrakeTorque, value, value, this, ref m_Warned, 8, nameof(BrakeTorque));
     }
 
     /// <summary>Steering in degrees about the wheel's up axis; positive turns the front toward +x.</summary>
     public float SteerAngle
     {
         get => m_SteerAngle;
-        set
-        {
-            if (SetterGuard.Accept(value, m_SteerAngle, this, ref m_Warned, 9, nameof(SteerAngle)))
-            {
-                m_SteerAngle = value;
-            }
-        }
+        set => SetterGuard.Assign(ref m_SteerAngle, value, value, this, ref m_Warned, 9, nameof(SteerAngle));
     }
 
     /// <summary>Friction coefficient of the tyre along its rolling direction.</summary>
     public float ForwardGrip
     {
         get => m_ForwardGrip;
-        set
-        {
-            if (SetterGuard.Accept(value, m_ForwardGrip, this, ref m_Warned, 10, nameof(ForwardGrip)))
-            {
-                m_ForwardGrip = MathF.Max(0f, value);
-            }
-        }
+        set => SetterGuard.Assign(ref m_ForwardGrip, value, MathF.Max(0f, value), this, ref m_Warned, 10, nameof(ForwardGrip));
     }
 
     /// <summary>Friction coefficient of the tyre across its rolling direction.</summary>
     public float SidewaysGrip
     {
         get => m_SidewaysGrip;
-        set
-        {
-            if (SetterGuard.Accept(value, m_SidewaysGrip, this, ref m_Warned, 11, nameof(SidewaysGrip)))
-            {
-                m_SidewaysGrip = MathF.Max(0f, value);
-            }
-        }
+        set => SetterGuard.Assign(ref m_SidewaysGrip, value, MathF.Max(0f, value), this, ref m_Warned, 11, nameof(SidewaysGrip));
     }
 
     /// <summary>The layers the suspension ray can rest on.</summary>

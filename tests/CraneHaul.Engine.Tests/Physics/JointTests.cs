@@ -8,18 +8,6 @@ namespace CraneHaul.Engine.Tests;
 
 public sealed class JointTests
 {
-    private static HingeJoint Hang(RigidBody load, RigidBody carrier)
-    {
-        var hinge = load.GameObject.AddComponent<HingeJoint>();
-        hinge.ConnectedBody = carrier;
-        hinge.Axis = Vector3.UnitX;
-        hinge.AutoConfigureConnectedAnchor = true;
-        hinge.EnableCollision = false;
-        hinge.Limits = new JointLimits(0f, 0f);
-        hinge.UseLimits = true;
-        return hinge;
-    }
-
     [Fact]
     public void A_rigid_hinge_carries_its_load_along_and_lets_go_when_removed()
     {
@@ -27,8 +15,8 @@ public sealed class JointTests
         RigidBody load = null!;
         using var world = new TestWorld(_ =>
         {
-            carrier = Kinematic("Magnet", new Vector3(0, 10, 0), new Vector3(1.6f, 0.6f, 1.6f));
-            load = Box("Cargo", new Vector3(0, 8.5f, 0), new Vector3(1.8f, 2, 2), 200f);
+            carrier = Carrier();
+            load = Cargo(200f);
         });
         var hinge = Hang(load, carrier);
         Steps(world, 5);
@@ -104,8 +92,8 @@ public sealed class JointTests
         RigidBody load = null!;
         using var world = new TestWorld(_ =>
         {
-            carrier = Kinematic("Magnet", new Vector3(0, 10, 0), new Vector3(1.6f, 0.6f, 1.6f));
-            load = Box("Cargo", new Vector3(0, 8.5f, 0), new Vector3(1.8f, 2, 2), mass);
+            carrier = Carrier();
+            load = Cargo(mass);
         });
         Hang(load, carrier).Anchor = new Vector3(0, anchorHeight, 0);
         Steps(world, 5);
@@ -140,8 +128,8 @@ public sealed class JointTests
         RigidBody load = null!;
         using var world = new TestWorld(_ =>
         {
-            carrier = Kinematic("Magnet", new Vector3(0, 10, 0), new Vector3(1.6f, 0.6f, 1.6f));
-            load = Box("Cargo", new Vector3(0, 8.5f, 0), new Vector3(1.8f, 2, 2), 20f);
+            carrier = Carrier();
+            load = Cargo(20f);
         });
         Hang(load, carrier);
         Steps(world, 5);

@@ -40,13 +40,10 @@ public sealed class KinematicStopTests
         RigidBody load = null!;
         using var world = new TestWorld(_ =>
         {
-            carrier = Kinematic("Magnet", new Vector3(0, 10, 0), new Vector3(1.6f, 0.6f, 1.6f));
-            load = Box("Cargo", new Vector3(0, 8.5f, 0), new Vector3(1.8f, 2, 2), 50f);
+            carrier = Carrier();
+            load = Cargo(50f);
         });
-        var hinge = load.GameObject.AddComponent<HingeJoint>();
-        hinge.ConnectedBody = carrier;
-        hinge.UseLimits = true;
-        hinge.Limits = new JointLimits(0f, 0f);
+        Hang(load, carrier);
         Steps(world, 5);
         Vector3 offset = load.Transform.Position - carrier.Transform.Position;
         StepMover mover = Move(carrier.GameObject, new Vector3(1, 0, 0));

@@ -186,8 +186,10 @@ public sealed class WheelTests
         Assert.True(highest < rest + 0.03f, "rode up to " + (highest - rest));
     }
 
-    [Fact]
-    public void A_parked_car_with_its_brake_written_every_step_falls_asleep_and_drives_off_when_released()
+    [Theory]
+    [InlineData(5000f)]
+    [InlineData(0f)]
+    public void A_parked_car_with_its_brake_written_every_step_falls_asleep_and_drives_off_when_released(float brake)
     {
         Car car = null!;
         RigidBody crate = null!;
@@ -200,7 +202,7 @@ public sealed class WheelTests
         int asleepAt = -1;
         for (int i = 0; i < 150 && asleepAt < 0; i++)
         {
-            car.Drive(0f, 5000f);
+            car.Drive(0f, brake);
             foreach (var w in car.Wheels)
             {
                 w.SteerAngle = 0f;
@@ -217,7 +219,7 @@ public sealed class WheelTests
         Steps(world, 50);
         Assert.True(crate.IsSleeping, "the load on the parked car stays awake");
 
-        car.Drive(0f, 5000f);
+        car.Drive(0f, brake);
         Steps(world, 5);
         Assert.True(car.Body.IsSleeping, "an unchanged brake woke the car");
 

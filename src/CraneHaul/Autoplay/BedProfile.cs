@@ -32,6 +32,14 @@ internal sealed class BedProfile
         }
     }
 
+    public void CopyFrom(BedProfile other)
+    {
+        ZMin = other.ZMin;
+        ZMax = other.ZMax;
+        m_Count = Math.Min(other.m_Count, m_Top.Length);
+        Array.Copy(other.m_Top, m_Top, m_Count);
+    }
+
     public float SampleZ(int i) => ZMin + (i + 0.5f) * Step;
 
     public float TopAt(int i) => m_Top[i];

@@ -63,6 +63,17 @@ internal static class LoadPlanner
         return found;
     }
 
+    /// <summary>
+    /// Which block goes first, lowest first: firmly held places before places held only in the middle, then
+    /// the block that would rest lowest, and among equals the bigger one, so that small blocks are left
+    /// to fill the gaps instead of taking the floor from the big ones.
+    /// </summary>
+    public static float Order(CargoShape shape, Placement place)
+    {
+        float bottom = place.OriginY + shape.YMin;
+        return (place.BothEnds ? 0f : 1000f) + MathF.Round(bottom * 10f) - shape.Length * shape.Height * 0.01f;
+    }
+
     /// <summary>Puts the block's boxes into the profile at a planned place.</summary>
     public static void Stack(BedProfile profile, CargoShape shape, Placement place)
     {

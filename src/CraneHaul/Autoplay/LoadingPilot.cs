@@ -40,6 +40,8 @@ internal sealed class LoadingPilot
     private readonly BedProfile m_Profile = new();
     private readonly CargoShape m_Shape = new();
     private readonly CargoShape m_TryShape = new();
+    private readonly LoadSequencer m_Sequencer = new();
+    private readonly int[] m_Index = new int[32];
     private LoadStep m_Step;
     private float m_StepSince;
     private float m_Since;
@@ -165,27 +167,54 @@ internal sealed class LoadingPilot
             return;
         }
 
-        MovableObject? best = null;
-        Placement bestPlace = default;
+        if (!m_Eyes.MeasureBed(m_Profile, null, out float bedMin, out float bedMax))
+        {
+            return;
+        }
+
+        // Every block still to load goes on paper; those that can be taken now are tried first in turn.
         var cargo = m_Eyes.Cargo;
-        for (int i = 0; i < cargo.Count; i++)
+        m_Sequencer.Clear();
+        for (int i = 0; i < cargo.Count && i < m_Index.Length; i++)
         {
             MovableObject o = cargo[i];
-            if (o.m_IsPlaced || o.m_IsAttached || o.IsLost || !o.GameObject.ActiveInHierarchy || !m_Eyes.IsReachable(o) || !m_Eyes.IsTopOfStack(o))
+            m_Index[i] = -1;
+            if (o.m_IsPlaced || o.m_IsAttached || o.IsLost || !o.GameObject.ActiveInHierarchy || m_Eyes.IsOnTruck(o))
+            {
+                // Blocks lying on the truck count once they are still; leave them be.
+                continue;
+            }
+
+            m_Eyes.ShapeOf(o, m_Shape);
+            m_Index[i] = m_Sequencer.Add(m_Shape);
+        }
+
+        MovableObject? best = null;
+        Placement bestPlace = default;
+        float bestOutcome = 0f;
+        float bestOrder = 0f;
+        for (int i = 0; i < cargo.Count && i < m_Index.Length; i++)
+        {
+            MovableObject o = cargo[i];
+            if (m_Index[i] < 0 || !m_Eyes.IsReachable(o) || !m_Eyes.IsTopOfStack(o))
             {
                 continue;
             }
 
-            if (m_Eyes.IsOnTruck(o))
+            m_Eyes.ShapeOf(o, m_Shape);
+            if (!LoadPlanner.TryPlace(m_Profile, m_Shape, bedMin, bedMax, out Placement place))
             {
-                // It lies on the truck and will count once still; leave it.
                 continue;
             }
 
-            if (Plan(o) && (best == null || m_Place.Score < bestPlace.Score))
+            float outcome = m_Sequencer.Outcome(m_Profile, bedMin, bedMax, m_Index[i]);
+            float order = LoadPlanner.Order(m_Shape, place);
+            if (best == null || outcome < bestOutcome - 1e-3f || (outcome < bestOutcome + 1e-3f && order < bestOrder))
             {
                 best = o;
-                bestPlace = m_Place;
+                bestPlace = place;
+                bestOutcome = outcome;
+                bestOrder = order;
                 m_TryShape.CopyFrom(m_Shape);
             }
         }

@@ -122,7 +122,7 @@ internal static class FrameBench
     }
 
     /// <summary>Moves the held drag to the next leg's spot when one begins; true on a change of direction.</summary>
-    private static bool Sweep(HeadlessHost host, int frame, float w, float h)
+    internal static bool Sweep(HeadlessHost host, int frame, float w, float h)
     {
         int t = frame % Cycle;
         for (int i = 0; i < s_Legs.Length; i++)

@@ -20,22 +20,17 @@ internal static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Open this scene directly instead of the start-up scene (Game, framework-demo)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as PNG at the screenshot frame, then quit" };
         var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame the screenshot is taken at (default 60)" };
+        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Save a PNG into this folder each time the phase or the objects-left count changes" };
 
         levels.Validators.Add(r => Positive(r, "--levels"));
         frames.Validators.Add(r => Positive(r, "--frames"));
         screenshotFrame.Validators.Add(r => Positive(r, "--screenshot-frame"));
-        dataDir.Validators.Add(r =>
-        {
-            string? v = r.GetValueOrDefault<string?>();
-            if (v is not null && (v.Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
-            {
-                r.AddError("--data-dir needs a folder path");
-            }
-        });
+        dataDir.Validators.Add(r => FolderPath(r, "--data-dir"));
+        screenshotDir.Validators.Add(r => FolderPath(r, "--screenshot-dir"));
 
         var root = new RootCommand("CraneHaul: load the truck with the crane, then drive the cargo home.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, scene, screenshot, screenshotFrame,
+            headless, autoplay, levels, frames, seed, dataDir, scene, screenshot, screenshotFrame, screenshotDir,
         };
 
         ParseResult result = root.Parse(args);
@@ -64,6 +59,7 @@ internal static class CommandLine
                 Scene = r.GetValue(scene),
                 Screenshot = r.GetValue(screenshot),
                 ScreenshotFrame = r.GetValue(screenshotFrame) ?? 60,
+                ScreenshotDir = r.GetValue(screenshotDir),
             };
             string? problem = Check(options);
             if (problem is not null)
@@ -94,6 +90,11 @@ internal static class CommandLine
             return "--screenshot needs the window: leave out --headless.";
         }
 
+        if (o.ScreenshotDir is not null && o.Headless)
+        {
+            return "--screenshot-dir needs the window: leave out --headless.";
+        }
+
         if (o.Autoplay)
         {
             return "--autoplay is not available yet.";
@@ -113,6 +114,15 @@ internal static class CommandLine
         if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) && v < 1)
         {
             r.AddError(name + " must be 1 or more.");
+        }
+    }
+
+    private static void FolderPath(OptionResult r, string name)
+    {
+        string? v = r.GetValueOrDefault<string?>();
+        if (v is not null && (v.Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+        {
+            r.AddError(name + " needs a folder path");
         }
     }
 }

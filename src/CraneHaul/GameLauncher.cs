@@ -96,6 +96,12 @@ internal static class GameLauncher
             ScreenshotFrame = options.ScreenshotFrame,
             MaxFrames = options.Frames ?? 0,
         });
+        if (options.ScreenshotDir is not null)
+        {
+            var watcher = new ScreenshotWatcher(options.ScreenshotDir, window.SaveScreenshot);
+            window.AfterDraw = watcher.AfterDraw;
+        }
+
         Open(runtime, options.Scene);
         window.Run();
         return options.Screenshot is not null && string.IsNullOrEmpty(window.ScreenshotWritten) ? 1 : 0;

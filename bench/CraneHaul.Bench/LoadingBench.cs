@@ -15,17 +15,11 @@ internal static class LoadingBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 2000;
-        Log.ToStandardError = false;
-        GameRandom.Seed(1);
         string dataDir = Path.Combine(Path.GetTempPath(), "cranehaul-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{ \"Level\": 12 }");
-        var host = new HeadlessHost(new RuntimeOptions { DataDir = dataDir });
-        GameScenes.Register(host.Runtime);
-        host.Start(GameScenes.GameName);
-        host.Step(30);
-        FSMManager.Instance!.ChangePhase(GamePhase.GAME);
-        host.Step(120);
+        HeadlessHost host = FrameBench.StartPlaying(new RuntimeOptions { DataDir = dataDir });
+        host.Step(60);
 
         var cargo = new List<MovableObject>();
         Objects.FindAll(cargo);
@@ -41,36 +35,19 @@ internal static class LoadingBench
         host.Input.Press(w * 0.5f, h * 0.12f);
         host.Step(2);
         int frame = 0;
-        for (; frame < 900; frame++)
-        {
-            FrameBench.Sweep(host, frame, w, h);
-            Wake(cargo);
-            host.Step();
-        }
+        TimeFrames(host, cargo, ref frame, 900, HeadlessHost.DefaultFrameTime, w, h, out _, out _);
 
         // Whole frames at 1/60 s, as the window runs them.
-        int awake = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
-        int stepsBefore = host.Runtime.PhysicsStepCount;
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++, frame++)
-        {
-            FrameBench.Sweep(host, frame, w, h);
-            Wake(cargo);
-            host.Step();
-            awake += CountAwake(cargo);
-        }
-
-        clock.Stop();
+        double seconds = TimeFrames(host, cargo, ref frame, frames, HeadlessHost.DefaultFrameTime, w, h, out int steps, out int awake);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int collections = GC.CollectionCount(0) - gcBefore;
-        int steps = host.Runtime.PhysicsStepCount - stepsBefore;
-        double usPerFrame = clock.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        double usPerFrame = seconds * 1e6 / frames;
 
         // One step per frame against (nearly) none: the difference is what a physics step costs.
-        double withStep = TimeFrames(host, cargo, ref frame, frames, 0.02f, w, h, out int stepsWith);
-        double without = TimeFrames(host, cargo, ref frame, frames, 0.0001f, w, h, out int stepsWithout);
+        double withStep = TimeFrames(host, cargo, ref frame, frames, 0.02f, w, h, out int stepsWith, out _);
+        double without = TimeFrames(host, cargo, ref frame, frames, 0.0001f, w, h, out int stepsWithout, out _);
         double usPerStep = (withStep - without) * 1e6 / Math.Max(1, stepsWith - stepsWithout);
         host.Shutdown();
         Directory.Delete(dataDir, true);
@@ -84,16 +61,19 @@ internal static class LoadingBench
         return 0;
     }
 
-    private static double TimeFrames(HeadlessHost host, List<MovableObject> cargo, ref int frame, int frames, float frameTime, float w, float h, out int steps)
+    /// <summary>Frames of the sweep with every block woken first; the seconds they took, the steps run and the blocks seen awake in all.</summary>
+    private static double TimeFrames(HeadlessHost host, List<MovableObject> cargo, ref int frame, int frames, float frameTime, float w, float h, out int steps, out int awake)
     {
         host.FrameTime = frameTime;
         int stepsBefore = host.Runtime.PhysicsStepCount;
+        awake = 0;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++, frame++)
         {
             FrameBench.Sweep(host, frame, w, h);
             Wake(cargo);
             host.Step();
+            awake += CountAwake(cargo);
         }
 
         clock.Stop();

@@ -158,12 +158,7 @@ public static class GameSceneCrane
 
         // A kinematic trigger box at the pivot, so trigger volumes (the tutorial's) notice the crane.
         baseObject.Layer = RigLayer;
-        RigidBody body = baseObject.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        BoxCollider box = baseObject.AddComponent<BoxCollider>();
-        box.Size = Vector3.One;
-        box.IsTrigger = true;
+        KinematicBox(baseObject, Vector3.Zero, Vector3.One).IsTrigger = true;
         Transform b = baseObject.Transform;
         Part(b, "Cross Beam", new Vector3(0f, 0.1f, 0f), new Vector3(9.6f, 0.8f, 0.8f), yellow);
         Part(b, "Leg", new Vector3(-4.5f, -9.5f, 0f), new Vector3(0.6f, 19f, 0.6f), yellow);
@@ -201,12 +196,7 @@ public static class GameSceneCrane
         MeshRenderer face = Part(magnetObject.Transform, "Shell", MagnetBoxCenter, MagnetBoxSize, shell, Mesh.Cylinder);
         Part(magnetObject.Transform, "Pole Face", new Vector3(0f, -1.92f, 0f), new Vector3(1.4f, 0.06f, 1.4f), dark, Mesh.Cylinder);
 
-        RigidBody body = magnetObject.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        BoxCollider box = magnetObject.AddComponent<BoxCollider>();
-        box.Center = MagnetBoxCenter;
-        box.Size = MagnetBoxSize;
+        KinematicBox(magnetObject, MagnetBoxCenter, MagnetBoxSize);
 
         MagnetObject magnet = magnetObject.AddComponent<MagnetObject>();
         magnet.m_DistAttachObj = MagnetReach;
@@ -216,6 +206,18 @@ public static class GameSceneCrane
         magnet.m_MagnetMaterials.m_MagnetGrab_MAT = new Material("Magnet Ready", Color.FromBytes(90, 230, 110), Color.FromBytes(40, 150, 60));
         magnet.m_MagnetMaterials.m_MagnetDrop_MAT = new Material("Magnet Carrying", Color.FromBytes(250, 160, 50), Color.FromBytes(120, 60, 10));
         return magnet;
+    }
+
+    /// <summary>A kinematic body on <paramref name="go"/>, moved by the rig, with one box collider.</summary>
+    private static BoxCollider KinematicBox(GameObject go, Vector3 center, Vector3 size)
+    {
+        RigidBody body = go.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        BoxCollider box = go.AddComponent<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
+        return box;
     }
 
     /// <summary>A link hung from <paramref name="parent"/> and parented to it: back end above its origin, front end as far below.</summary>

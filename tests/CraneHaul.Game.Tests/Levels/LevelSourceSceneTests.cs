@@ -33,6 +33,7 @@ public sealed class LevelSourceSceneTests
     public void A_broken_file_in_the_data_folder_is_reported_and_the_shipped_first_level_reaches_the_menu()
     {
         using var game = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, LevelFile.c_FileName), File5(c_Cubes.Replace("Cube", "Barrel"))));
+        game.AllowErrors = true;
         Assert.True(game.StepUntil(() => GameManager.Instance != null && FSMManager.Instance != null, 30));
         game.Step(10);
 

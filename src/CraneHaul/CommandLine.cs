@@ -93,9 +93,9 @@ internal static class CommandLine
             return "--screenshot-dir needs the window: leave out --headless.";
         }
 
-        if (o.Autoplay)
+        if (o.Autoplay && o.Scene is not null && !string.Equals(o.Scene, GameScenes.GameName, StringComparison.OrdinalIgnoreCase))
         {
-            return "--autoplay is not available yet.";
+            return "--autoplay plays the game itself: leave out --scene, or give --scene " + GameScenes.GameName + ".";
         }
 
         if (o.Levels is not null)

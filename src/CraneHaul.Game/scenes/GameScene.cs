@@ -16,8 +16,15 @@ public static class GameScene
 
         GameSceneBackdrop.Build(scene);
         GameSceneUiParts ui = GameSceneUi.Build(scene);
+        GameSceneTutorial.Build(ui.ProgressionRoot.Transform);
+        if (SaveManager.StoredLevel() == 1)
+        {
+            GameSceneTutorial.BuildTriggers();
+        }
+
         GameSceneCraneParts crane = GameSceneCrane.Build(scene);
         TruckBehavior truck = GameSceneProvisionalTruck.Build();
+        GameSceneCamera.Build(crane.Base, truck);
 
         // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
         GameSceneLevel.Build(ui, crane, truck, LevelLibrary.Levels);

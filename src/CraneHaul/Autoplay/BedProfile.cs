@@ -20,6 +20,9 @@ internal sealed class BedProfile
 
     public int Count => m_Count;
 
+    /// <summary>The highest a block's top may be set down: what the crane can still lift a block over.</summary>
+    public float Ceiling { get; set; } = float.PositiveInfinity;
+
     /// <summary>Starts over with the bed from <paramref name="zMin"/> to <paramref name="zMax"/> and its top.</summary>
     public void Reset(float zMin, float zMax, float floor)
     {
@@ -36,6 +39,7 @@ internal sealed class BedProfile
     {
         ZMin = other.ZMin;
         ZMax = other.ZMax;
+        Ceiling = other.Ceiling;
         m_Count = Math.Min(other.m_Count, m_Top.Length);
         Array.Copy(other.m_Top, m_Top, m_Count);
     }

@@ -5,6 +5,7 @@ namespace CraneHaul.Autoplay;
 /// bed is tried; the block rests where its lowest face first meets the profile. Places supported at both
 /// ends come first, then those held up under the middle only (balanced, but easier to rock); among them
 /// the lowest top wins, then the one nearest the headboard, since braking throws the load forward.
+/// Nothing goes higher than the profile's ceiling.
 /// </summary>
 internal static class LoadPlanner
 {
@@ -46,6 +47,11 @@ internal static class LoadPlanner
             }
 
             float top = originY + shape.YMax;
+            if (top > profile.Ceiling)
+            {
+                continue;
+            }
+
             // Lower tops matter most; nearness to the headboard breaks ties between equal heights. A block
             // taller than it is long tips on braking unless something stands in front of it.
             float score = (bothEnds ? 0f : 1000f) + top * 10f - start * 0.01f;

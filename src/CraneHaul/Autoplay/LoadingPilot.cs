@@ -172,6 +172,8 @@ internal sealed class LoadingPilot
             return;
         }
 
+        m_Profile.Ceiling = Ceiling();
+
         // Every block still to load goes on paper; those that can be taken now are tried first in turn.
         var cargo = m_Eyes.Cargo;
         m_Sequencer.Clear();
@@ -244,6 +246,7 @@ internal sealed class LoadingPilot
             return false;
         }
 
+        m_Profile.Ceiling = Ceiling();
         m_Eyes.ShapeOf(block, m_Shape);
         return LoadPlanner.TryPlace(m_Profile, m_Shape, bedMin, bedMax, out m_Place);
     }
@@ -380,6 +383,13 @@ internal sealed class LoadingPilot
             m_Block = null;
             Enter(LoadStep.Choose);
         }
+    }
+
+    /// <summary>The highest top a block can be set down with: the magnet at its highest, less the grab gap and a margin.</summary>
+    private float Ceiling()
+    {
+        RigComponent_Movable? crane = m_Eyes.Crane;
+        return crane != null ? crane.m_ClampHeight.Y - m_Eyes.FaceToBase() - GrabGap - DropHeight - 0.1f : float.PositiveInfinity;
     }
 
     /// <summary>The face height at which the carried block's bottom clears everything by the margin.</summary>

@@ -112,5 +112,9 @@ public sealed class LoadPlannerTests
         Assert.Equal(9.4f, p.OriginY, 3);
 
         Assert.False(LoadPlanner.TryPlace(bed, Square(), -0.5f, 1.2f, out _));
+
+        // Nor above what the crane can lift a block over.
+        bed.Ceiling = 10f;
+        Assert.False(LoadPlanner.TryPlace(bed, Square(), BedZMin, BedZMax, out _));
     }
 }

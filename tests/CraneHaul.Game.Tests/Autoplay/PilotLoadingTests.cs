@@ -50,6 +50,23 @@ public sealed class PilotLoadingTests
         Assert.Equal(manager.m_NumberObjectsSpawned, manager.m_PlacedObjects.Count);
     }
 
+    [Fact]
+    public void A_loading_it_cannot_finish_is_given_up()
+    {
+        using var h = new GameHarness();
+        Assert.True(h.StepUntil(() => GameManager.Instance != null, 60));
+        GameManager manager = GameManager.Instance!;
+        // A wall over the whole bed, higher than the crane can lift a block over.
+        var wall = new GameObject("Wall", manager.m_TruckBehavior!.Transform);
+        wall.Transform.LocalPosition = new Vector3(0f, 9f, -1f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 13.2f, 8f);
+
+        Autopilot pilot = Autopilot.Install(h.Runtime);
+        Assert.True(h.StepUntil(() => pilot.Brain.Loading.GaveUp, 600));
+        Assert.Equal(1, manager.ObjectsLeft);
+        Assert.Contains(h.Log.Entries, e => e.Message.StartsWith("autoplay: no block left that fits on the truck", StringComparison.Ordinal));
+    }
+
     /// <summary>The record's blockers as boxes of the truck, the width of the bed.</summary>
     private static void AddBlockers(Transform truck, List<string> names)
     {

@@ -27,6 +27,7 @@ internal sealed class PilotEyes
     private MagnetObject? m_Magnet;
     private TruckBehavior? m_Truck;
     private Button? m_Restart;
+    private bool m_RestartSought;
     private readonly List<MovableObject> m_Cargo = new();
     private readonly List<BoxCollider> m_Boxes = new();
     private readonly TrackMap m_Track = new();
@@ -129,8 +130,10 @@ internal sealed class PilotEyes
             m_Magnet = Objects.FindFirst<MagnetObject>();
         }
 
-        if (m_Restart == null && m_Scene != null)
+        if (!m_RestartSought && m_Scene != null && m_Manager != null)
         {
+            // Once per scene: the walk over every object is too dear for every frame.
+            m_RestartSought = true;
             m_Restart = FindButton(m_Scene, "Restart");
         }
 
@@ -462,6 +465,7 @@ internal sealed class PilotEyes
         m_Magnet = null;
         m_Truck = null;
         m_Restart = null;
+        m_RestartSought = false;
         m_Cargo.Clear();
     }
 

@@ -61,7 +61,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>
     private Routine? m_Routine;
     private float m_ConfiguredSpeed;
 
-    /// <summary>Raised once when the swing to the truck has arrived, after the level manager was told.</summary>
+    /// <summary>Raised once when the swing to the truck has arrived: the moment the drive may start.</summary>
     public event Action? onTransitionOver;
 
     public int CurrentPhase => m_CurrentPhase;
@@ -81,42 +81,40 @@ public sealed class MainCamera : SingletonMB<MainCamera>
 
     public void SetPhase(int phase)
     {
+        // A phase that cannot be framed is refused before anything running is disturbed.
+        if (phase == 1 && m_TargetTruck == null)
+        {
+            Log.Error(c_NoTruckError);
+            return;
+        }
+
+        if (phase == 2 && m_Target == null)
+        {
+            Log.Error(c_NoTargetError);
+            return;
+        }
+
         StopTransition();
         switch (phase)
         {
             case 0:
                 m_CurrentPhase = 0;
-                if (m_TargetGrue == null)
+                m_Target = m_TargetGrue != null ? m_TargetGrue.Transform : null;
+                m_TargetRot = m_TargetGrue != null ? m_TargetGrue.m_FrontEnd : null;
+                if (m_Target == null)
                 {
-                    m_Target = null;
-                    m_TargetRot = null;
                     Log.Error(c_NoCraneError);
-                    return;
                 }
 
-                m_Target = m_TargetGrue.Transform;
-                m_TargetRot = m_TargetGrue.m_FrontEnd;
                 break;
             case 1:
-                if (m_TargetTruck == null)
-                {
-                    Log.Error(c_NoTruckError);
-                    return;
-                }
-
                 m_CurrentPhase = 1;
-                m_Target = m_TargetTruck.Transform;
+                m_Target = m_TargetTruck!.Transform;
                 m_TargetRot = m_Target;
                 Vector3 passThrough = Zoomed(m_Target.Position, m_OffsetMoveUp_T, m_OffsetMoveFront_T, m_OffsetMoveRight_T, m_OffsetZoom_1);
                 StartTransition(TransitionRoutine(m_TransitionDuration, passThrough, FramingPoint(1), LookPoint(1)));
                 break;
             case 2:
-                if (m_Target == null)
-                {
-                    Log.Error(c_NoTargetError);
-                    return;
-                }
-
                 m_CurrentPhase = 2;
                 StartTransition(TransitionRoutine(m_TransitionTime_2));
                 break;

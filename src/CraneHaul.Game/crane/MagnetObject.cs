@@ -1,6 +1,7 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Physics;
+using CraneHaul.Engine.View;
 
 /// <summary>
 /// The magnet under the crane's rope. While it carries nothing it looks for a block just below it every
@@ -146,7 +147,7 @@ public class MagnetObject : Component
         }
     }
 
-    private void SetLook(string text, CraneHaul.Engine.Core.Color color, CraneHaul.Engine.View.Material? material)
+    private void SetLook(string text, Color color, Material? material)
     {
         ButtonGrab button = m_GrabButton;
         if (button.m_GrabImage != null)

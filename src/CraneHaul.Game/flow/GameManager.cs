@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.UI;
 
@@ -113,11 +114,11 @@ public sealed class GameManager : SingletonMB<GameManager>
             return;
         }
 
-        List<System.Numerics.Vector3> positions = m_Spawner.GetPositions(m_NumberObjectsSpawned);
+        List<Vector3> positions = m_Spawner.GetPositions(m_NumberObjectsSpawned);
         for (int i = 0; i < positions.Count; i++)
         {
             MovableObject template = _Objects[i];
-            System.Numerics.Vector3 p = positions[i];
+            Vector3 p = positions[i];
             p.Y += template.m_HeightObj + c_SpawnLift;
             Objects.Spawn(template, p, template.Transform.Rotation);
         }

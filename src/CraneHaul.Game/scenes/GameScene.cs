@@ -23,10 +23,17 @@ public static class GameScene
         }
 
         GameSceneCraneParts crane = GameSceneCrane.Build(scene);
-        TruckBehavior truck = GameSceneProvisionalTruck.Build();
-        GameSceneCamera.Build(crane.Base, truck);
+        GameSceneRoadParts road = GameSceneRoad.Build(scene);
+        GameSceneTruckParts truck = GameSceneTruck.Build(LevelLibrary.Levels);
+        GameSceneEndZoneParts end = GameSceneEndZone.Build(scene);
+        GameSceneCamera.Build(crane.Base, truck.Truck);
 
         // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
-        GameSceneLevel.Build(ui, crane, truck, LevelLibrary.Levels);
+        GameManager manager = GameSceneLevel.Build(ui, crane, truck.Truck, LevelLibrary.Levels);
+        manager.m_FirstLevelPiecePlacement = road.FirstLevelPiecePlacement;
+        manager.m_LevelBuildingPieces = road.Pieces;
+        manager.m_EndLevelPieces = end.EndLevelPieces;
+        GameSceneRestart.Build(ui.ObjectsLeftText);
+        GameScenePause.Build(ui.Canvas.Transform);
     }
 }

@@ -91,11 +91,12 @@ public static class GameSceneLevel
     /// <summary>GRAB/DROP at the bottom right, clear of the joystick; Space and pad A press it too.</summary>
     private static void BuildGrabButton(Transform progression, MagnetObject magnet)
     {
-        var size = new Vector2(300f, 170f);
-        Button button = GameSceneUi.MakeButton("GrabButton", progression, MagnetObject.c_GrabText, size, 80f,
+        // The joystick's ring ends 170 right of the middle (x 710 of 1080): the button starts 50 further on.
+        var size = new Vector2(280f, 160f);
+        Button button = GameSceneUi.MakeButton("GrabButton", progression, MagnetObject.c_GrabText, size, 76f,
             GrabIdle, GrabIdle, Color.FromBytes(40, 44, 56));
         RectTransform rt = button.GetComponent<RectTransform>()!;
-        rt.Place(new Vector2(1f, 0f), new Vector2(-60f, 200f), size);
+        rt.Place(new Vector2(1f, 0f), new Vector2(-40f, 200f), size);
         rt.Pivot = new Vector2(1f, 0f);
         ButtonHotkey hotkey = button.GetComponent<ButtonHotkey>()!;
         hotkey.Key = Key.Space;

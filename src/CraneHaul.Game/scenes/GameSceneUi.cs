@@ -232,7 +232,7 @@ public static class GameSceneUi
         return rt;
     }
 
-    private static Image Panel(string name, Transform parent, Color color, float radius)
+    public static Image Panel(string name, Transform parent, Color color, float radius)
     {
         var o = new GameObject(name, parent);
         o.AddComponent<RectTransform>();

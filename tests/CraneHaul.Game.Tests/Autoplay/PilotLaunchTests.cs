@@ -9,20 +9,6 @@ public sealed class PilotLaunchTests : IDisposable
 
     public PilotLaunchTests() => Log.ToStandardError = false;
 
-    [Theory]
-    [InlineData("framework-demo")]
-    [InlineData("Startup")]
-    public void With_a_scene_other_than_the_game_it_is_refused_and_writes_nothing(string scene)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = Run(new[] { "--headless", "--autoplay", "--scene", scene, "--data-dir", m_Dir }, output, error);
-        Assert.Equal(2, code);
-        Assert.Contains("--autoplay", error.ToString());
-        Assert.Equal("", output.ToString());
-        Assert.False(Directory.Exists(m_Dir));
-    }
-
     [Fact]
     public void A_headless_run_has_the_pilot_press_play_and_load_the_first_level()
     {

@@ -302,4 +302,20 @@ public class MainCameraTests
             Assert.Equal(before, rig.Position);
         }
     }
+
+    [Fact]
+    public void A_refused_phase_leaves_a_running_ramp_alone()
+    {
+        using var rig = new CameraRig(withTruck: false);
+        rig.Main.SetPhase(2);
+        rig.Step(30);
+        float midRamp = rig.Main.m_Speed;
+
+        rig.Main.SetPhase(1);
+        Assert.Equal(new[] { MainCamera.c_NoTruckError }, rig.Log.Messages(LogLevel.Error));
+        Assert.Equal(2, rig.Main.CurrentPhase);
+        Assert.Equal(midRamp, rig.Main.m_Speed);
+        rig.Step();
+        Assert.True(rig.Main.m_Speed > midRamp);
+    }
 }

@@ -220,6 +220,24 @@ public sealed class PropsTests
     }
 
     [Fact]
+    public void Unset_highlights_and_unset_effects_are_skipped()
+    {
+        (CargoStage stage, PlacementHighlight aid) = Aid(withTutorial: true);
+        using (stage)
+        {
+            aid.m_Highlight_Square = null;
+            aid.m_Highlight_L = null;
+            MovableObject square = stage.Spawn(GameSceneCargo.Square, new Vector3(0f, 8f, 2f));
+            square.m_FXarrival = null;
+            square.m_FXDestroy = null;
+            stage.Step(80);
+            Assert.Same(square.Transform, aid.m_CurrentObjectDetected);
+            Assert.True(square.m_IsPlaced);
+            Assert.Empty(stage.Log.Messages(LogLevel.Error));
+        }
+    }
+
+    [Fact]
     public void A_collider_without_a_body_changes_nothing()
     {
         (CargoStage stage, PlacementHighlight aid) = Aid(withTutorial: true);

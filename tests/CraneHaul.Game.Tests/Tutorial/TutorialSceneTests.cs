@@ -79,6 +79,8 @@ public sealed class TutorialSceneTests
         Assert.Equal(9, tuto.m_Steps.Count);
         Assert.Equal(1, tuto.GetCurrentStep());
 
+        // The braked truck asks for hint 9 every step; only this walk's requests should count here.
+        Objects.FindFirst<TruckBehavior>()!.Enabled = false;
         var hits = new List<Graphic>();
         for (int step = 1; step <= 9; step++)
         {

@@ -98,11 +98,6 @@ internal static class CommandLine
             return "--autoplay plays the game itself: leave out --scene, or use --scene " + GameScenes.GameName + ".";
         }
 
-        if (o.Autoplay)
-        {
-            return "--autoplay is not available yet.";
-        }
-
         return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using CraneHaul.Autoplay;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.Raylib;
@@ -131,7 +132,7 @@ internal static class GameLauncher
     private static int RunHeadless(Runtime runtime, LaunchOptions options, AttemptTally tally, int limit)
     {
         var host = new HeadlessHost(runtime);
-        Open(runtime, options.Scene);
+        Open(runtime, options.Scene, options.Autoplay);
         for (int i = 0; i < limit && !runtime.QuitRequested; i++)
         {
             host.Step();
@@ -156,7 +157,7 @@ internal static class GameLauncher
             EndWhenOver(runtime, tally);
         };
 
-        Open(runtime, options.Scene);
+        Open(runtime, options.Scene, options.Autoplay);
         window.Run();
         return options.Screenshot is not null && string.IsNullOrEmpty(window.ScreenshotWritten) ? 1 : 0;
     }
@@ -170,8 +171,14 @@ internal static class GameLauncher
         }
     }
 
-    private static void Open(Runtime runtime, string? scene)
+    private static void Open(Runtime runtime, string? scene, bool autoplay)
     {
+        if (autoplay)
+        {
+            // In front of the host's own input, before the first scene is built.
+            Autopilot.Install(runtime);
+        }
+
         SceneDefinition first = scene is null ? runtime.FindScene(GameScenes.StartupIndex)! : runtime.FindScene(scene)!;
         runtime.LoadNow(first);
     }

@@ -53,6 +53,27 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_drive_stands_still_under_a_held_press_and_Esc_drives_on()
+    {
+        m_Stage.Play();
+        TruckBehavior truck = Objects.FindFirst<TruckBehavior>()!;
+        truck.StartTruck();
+        m_Stage.Script.Press(new Vector2(270f, 600f));
+        Assert.True(m_Stage.Game.StepUntil(() => truck.Transform.Position.Z > 4f, 600), "the truck never drove");
+        m_Stage.PressKey(Key.Escape);
+        Assert.True(Time.Paused);
+        Vector3 stopped = truck.Transform.Position;
+
+        m_Stage.Game.Step(90);
+        Assert.Equal(stopped, truck.Transform.Position);
+
+        m_Stage.PressKey(Key.Escape);
+        m_Stage.Game.Step(20);
+        Assert.True(truck.Transform.Position.Z > stopped.Z + 0.5f, "the truck did not drive on");
+        m_Stage.Script.Release();
+    }
+
+    [Fact]
     public void Keys_let_go_during_the_pause_leave_the_joystick_at_rest_afterwards()
     {
         m_Stage.Play();

@@ -133,6 +133,17 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void Frames_under_the_pause_card_allocate_nothing()
+    {
+        m_Stage.Play();
+        m_Stage.PressKey(Key.Escape);
+        m_Stage.Game.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m_Stage.Game.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_reload_never_starts_paused()
     {
         m_Stage.Play();

@@ -8,6 +8,7 @@ internal static class Program
         ["physics"] = PhysicsBench.Run,
         ["frames"] = FrameBench.Run,
         ["loading"] = LoadingBench.Run,
+        ["drawqueue"] = DrawQueueBench.Run,
     };
 
     private static int Main(string[] args)

@@ -7,6 +7,7 @@ internal static class Program
     {
         ["physics"] = PhysicsBench.Run,
         ["frames"] = FrameBench.Run,
+        ["drive"] = DriveBench.Run,
         ["loading"] = LoadingBench.Run,
         ["drawqueue"] = DrawQueueBench.Run,
     };

@@ -139,9 +139,15 @@ public class MovableObject : Component
         if (m_IsPlaced)
         {
             GameObject.Tag = c_ArrivalTag;
-            if (m_Rb != null && m_Rb.Velocity.Length() <= m_SleepMagnitude)
+            if (m_Rb != null)
             {
-                m_Rb.Velocity = Vector3.Zero;
+                // A driven block rests against the truck, not the road: stopping it dead each frame would
+                // let the truck pull away from under its load.
+                Vector3 still = m_IsDriven && m_TruckRef != null && m_TruckRef.m_Rb != null ? m_TruckRef.m_Rb.Velocity : Vector3.Zero;
+                if ((m_Rb.Velocity - still).Length() <= m_SleepMagnitude)
+                {
+                    m_Rb.Velocity = still;
+                }
             }
         }
         else if (!m_IsDriven && m_GameManager != null)

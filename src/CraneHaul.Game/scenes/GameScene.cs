@@ -23,10 +23,12 @@ public static class GameScene
         }
 
         GameSceneCraneParts crane = GameSceneCrane.Build(scene);
-        TruckBehavior truck = GameSceneProvisionalTruck.Build();
-        GameSceneCamera.Build(crane.Base, truck);
+        GameSceneRoadParts road = GameSceneRoad.Build(scene);
+        GameSceneTruckParts truck = GameSceneTruck.Build(LevelLibrary.Levels);
+        GameSceneEndZoneParts end = GameSceneEndZone.Build(scene);
+        GameSceneCamera.Build(crane.Base, truck.Truck);
 
         // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
-        GameSceneLevel.Build(ui, crane, truck, LevelLibrary.Levels);
+        GameSceneLevel.Build(ui, crane, truck, road, end, LevelLibrary.Levels);
     }
 }

@@ -5,7 +5,7 @@ using CraneHaul.Engine.View;
 
 /// <summary>
 /// The camera, the sun and the scenery of the loading bay: the dock (top 2.4) with the trench for the
-/// truck, the yard around them and the road leading away, in the layout's places, with the static
+/// truck, and the yard around them, in the layout's places, with the static
 /// colliders that cargo lands on.
 /// </summary>
 public static class GameSceneBackdrop
@@ -62,14 +62,13 @@ public static class GameSceneBackdrop
 
     private static void BuildGround(Transform root, BackdropPalette p)
     {
-        Box("Ground", root, new Vector3(0f, -0.05f, 60f), new Vector3(600f, 0.1f, 600f), p.Grass, castShadows: false);
+        // The ground stops at the road's corridor (|x| < 14 beyond z 10), which the road pieces fill, so the
+        // dip and the shoulders are not covered.
+        Box("Ground", root, Span(-300f, 300f, -0.1f, 0f, -240f, 10f), p.Grass, castShadows: false);
+        Box("Ground", root, Span(-300f, -14f, -0.1f, 0f, 10f, 360f), p.Grass, castShadows: false);
+        Box("Ground", root, Span(14f, 300f, -0.1f, 0f, 10f, 360f), p.Grass, castShadows: false);
         // The trench under the truck, its floor at road level.
         Box("Trench Floor", root, new Vector3(0f, 0.01f, 2.35f), new Vector3(5.4f, 0.02f, 15.3f), p.Asphalt, castShadows: false);
-        Box("Road", root, new Vector3(0f, 0.01f, 90f), new Vector3(8f, 0.02f, 160f), p.Asphalt, castShadows: false);
-        for (int i = 0; i < 16; i++)
-        {
-            Box("Road Line", root, new Vector3(0f, 0.03f, 14f + i * 10f), new Vector3(0.25f, 0.02f, 4f), p.Paint, castShadows: false);
-        }
     }
 
     private static void BuildDock(Transform root, BackdropPalette p)
@@ -95,9 +94,14 @@ public static class GameSceneBackdrop
             Box("Slab Joint", root, Span(x, x + 0.06f, DockTop, DockTop + 0.015f, -16f, 9f), p.Joint, castShadows: false);
         }
 
-        // Bollards along the dock front.
+        // Bollards along the dock front, none over the trench the truck drives out of.
         for (float x = -24f; x <= 8f; x += 6.4f)
         {
+            if (x > -3.2f && x < 3.2f)
+            {
+                continue;
+            }
+
             Box("Bollard", root, new Vector3(x, DockTop + 0.45f, 8.4f), new Vector3(0.5f, 0.9f, 0.5f), p.Stripe, Mesh.Cylinder);
         }
     }
@@ -181,16 +185,7 @@ public static class GameSceneBackdrop
     private static void Box(string name, Transform parent, (Vector3 Center, Vector3 Size) span, Material material, bool castShadows = true) =>
         Box(name, parent, span.Center, span.Size, material, null, castShadows);
 
-    private static void Box(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, bool castShadows = true)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = center;
-        go.Transform.LocalScale = size;
-        MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ?? Mesh.Box;
-        r.Material = material;
-        r.CastShadows = castShadows;
-        // The backdrop never moves.
-        r.IsStatic = true;
-    }
+    // The backdrop never moves.
+    private static void Box(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, bool castShadows = true) =>
+        SceneKit.Shape(parent, name, center, size, material, mesh, isStatic: true, castShadows: castShadows);
 }

@@ -32,4 +32,21 @@ public static class SceneKit
         controller.AddState("Pulse", clip);
         return controller;
     }
+
+    /// <summary>
+    /// A drawn shape on a new child of <paramref name="parent"/>: a mesh (a box unless told) scaled to
+    /// <paramref name="size"/> at <paramref name="local"/>, with no collider.
+    /// </summary>
+    public static MeshRenderer Shape(Transform parent, string name, Vector3 local, Vector3 size, Material material, Mesh? mesh = null, bool isStatic = false, bool castShadows = true)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = local;
+        go.Transform.LocalScale = size;
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh ?? Mesh.Box;
+        r.Material = material;
+        r.IsStatic = isStatic;
+        r.CastShadows = castShadows;
+        return r;
+    }
 }

@@ -79,6 +79,8 @@ public sealed class TutorialSceneTests
         Assert.Equal(9, tuto.m_Steps.Count);
         Assert.Equal(1, tuto.GetCurrentStep());
 
+        // A standing truck asks for hint 9 every physics step; keep it out of this walk through the hints.
+        Objects.FindFirst<TruckBehavior>()!.Enabled = false;
         var hits = new List<Graphic>();
         for (int step = 1; step <= 9; step++)
         {

@@ -9,6 +9,7 @@ internal static class Program
         ["frames"] = FrameBench.Run,
         ["drive"] = DriveBench.Run,
         ["loading"] = LoadingBench.Run,
+        ["drawqueue"] = DrawQueueBench.Run,
     };
 
     private static int Main(string[] args)

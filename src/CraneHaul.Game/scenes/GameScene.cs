@@ -29,10 +29,7 @@ public static class GameScene
         GameSceneCamera.Build(crane.Base, truck.Truck);
 
         // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
-        GameManager manager = GameSceneLevel.Build(ui, crane, truck.Truck, LevelLibrary.Levels);
-        manager.m_FirstLevelPiecePlacement = road.FirstLevelPiecePlacement;
-        manager.m_LevelBuildingPieces = road.Pieces;
-        manager.m_EndLevelPieces = end.EndLevelPieces;
+        GameSceneLevel.Build(ui, crane, truck, road, end, LevelLibrary.Levels);
         GameSceneRestart.Build(ui.ObjectsLeftText);
         GameScenePause.Build(ui.Canvas.Transform);
     }

@@ -185,16 +185,7 @@ public static class GameSceneBackdrop
     private static void Box(string name, Transform parent, (Vector3 Center, Vector3 Size) span, Material material, bool castShadows = true) =>
         Box(name, parent, span.Center, span.Size, material, null, castShadows);
 
-    private static void Box(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, bool castShadows = true)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = center;
-        go.Transform.LocalScale = size;
-        MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ?? Mesh.Box;
-        r.Material = material;
-        r.CastShadows = castShadows;
-        // The backdrop never moves.
-        r.IsStatic = true;
-    }
+    // The backdrop never moves.
+    private static void Box(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, bool castShadows = true) =>
+        SceneKit.Shape(parent, name, center, size, material, mesh, isStatic: true, castShadows: castShadows);
 }

@@ -15,7 +15,7 @@ public static class GameSceneTutorial
     public static readonly Vector2 Stick = GameSceneCrane.JoystickRest;
 
     /// <summary>The GRAB/DROP button's centre, bottom right beside the joystick.</summary>
-    public static readonly Vector2 Grab = new(330f, -675f);
+    public static readonly Vector2 Grab = new(360f, -680f);
 
     /// <summary>Over the first spawn place: the magnet arrives above the block.</summary>
     public static readonly Vector3 MagnetVolumeCentre = new(-10.593f, 8f, -10.093f);

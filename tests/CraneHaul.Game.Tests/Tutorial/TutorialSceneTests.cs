@@ -79,7 +79,7 @@ public sealed class TutorialSceneTests
         Assert.Equal(9, tuto.m_Steps.Count);
         Assert.Equal(1, tuto.GetCurrentStep());
 
-        // The braked truck asks for hint 9 every step; only this walk's requests should count here.
+        // A standing truck asks for hint 9 every physics step; keep it out of this walk through the hints.
         Objects.FindFirst<TruckBehavior>()!.Enabled = false;
         var hits = new List<Graphic>();
         for (int step = 1; step <= 9; step++)
@@ -101,6 +101,24 @@ public sealed class TutorialSceneTests
                 Assert.DoesNotContain(hits, h => h.Transform.IsChildOf(panel.Transform));
             }
         }
+
+        // The GRAB hint's arrow and hand stand right over and under the button.
+        UiRect grab = Objects.Find("GrabButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        var pointers = new List<Image>();
+        tuto.m_Steps[2].GameObject.GetComponentsInChildren(pointers, includeHidden: true);
+        int checkedPointers = 0;
+        foreach (Image pointer in pointers)
+        {
+            if (pointer.Shape == ImageShape.ArrowDown || pointer.Shape == ImageShape.Hand)
+            {
+                checkedPointers++;
+                UiRect r = pointer.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.InRange(r.Center.X, grab.Center.X - 30f, grab.Center.X + 30f);
+                Assert.True(r.Min.Y >= grab.Max.Y || r.Max.Y <= grab.Min.Y, "a pointer covers GRAB");
+            }
+        }
+
+        Assert.Equal(2, checkedPointers);
 
         FSMManager.Instance!.ChangePhase(GamePhase.SUCCESS);
         driver.Step(40);

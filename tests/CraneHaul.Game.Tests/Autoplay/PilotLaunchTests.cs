@@ -19,6 +19,16 @@ public sealed class PilotLaunchTests : IDisposable
         Assert.Contains("\"status\":1", File.ReadAllText(Path.Combine(m_Dir, "analytics.jsonl")).Replace(" ", ""));
     }
 
+    [Fact]
+    public void Levels_not_over_by_the_frame_limit_end_the_run_with_code_1_and_the_stopped_line()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(1, Run(new[] { "--headless", "--autoplay", "--levels", "3", "--frames", "600", "--data-dir", m_Dir }, output, error));
+        Assert.Contains("Stopped after 600 frames with 0 of 3 level attempts ended.", error.ToString());
+        Assert.StartsWith("summary frames=600 ", output.ToString().TrimEnd().Split('\n')[^1]);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(m_Dir))
@@ -28,5 +38,5 @@ public sealed class PilotLaunchTests : IDisposable
     }
 
     private static int Run(string[] args, StringWriter output, StringWriter error) =>
-        CraneHaul.CommandLine.Run(args, o => CraneHaul.GameLauncher.Launch(o, output), error);
+        CraneHaul.CommandLine.Run(args, o => CraneHaul.GameLauncher.Launch(o, output, error), error);
 }

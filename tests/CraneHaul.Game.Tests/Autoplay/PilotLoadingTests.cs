@@ -51,7 +51,7 @@ public sealed class PilotLoadingTests
     }
 
     [Fact]
-    public void A_loading_it_cannot_finish_is_given_up()
+    public void A_loading_it_cannot_finish_is_given_up_with_the_restart_button()
     {
         using var h = new GameHarness();
         Assert.True(h.StepUntil(() => GameManager.Instance != null, 60));
@@ -65,6 +65,12 @@ public sealed class PilotLoadingTests
         Assert.True(h.StepUntil(() => pilot.Brain.Loading.GaveUp, 600));
         Assert.Equal(1, manager.ObjectsLeft);
         Assert.Contains(h.Log.Entries, e => e.Message.StartsWith("autoplay: no block left that fits on the truck", StringComparison.Ordinal));
+
+        // The restart gives the attempt up: the level is failed and loads afresh, still level 1.
+        Scene given = h.Runtime.ActiveScene!;
+        Assert.True(h.StepUntil(() => !ReferenceEquals(h.Runtime.ActiveScene, given), 120));
+        Assert.Contains("\"status\":3", File.ReadAllText(Path.Combine(h.DataDir, "analytics.jsonl")).Replace(" ", ""));
+        Assert.Equal(1, h.Runtime.Settings.GetInt("Level", 1));
     }
 
     /// <summary>The record's blockers as boxes of the truck, the width of the bed.</summary>

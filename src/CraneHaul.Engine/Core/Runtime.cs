@@ -18,7 +18,8 @@ public sealed partial class Runtime
     private readonly List<Component> m_PendingFirstFrame = new();
     private readonly List<Routine> m_Routines = new();
     private readonly List<EngineObject> m_PendingDestroy = new();
-    private readonly List<Component> m_Scratch = new();
+    // Sized for an object's components (nested hooks stack theirs on top), so the first contact does not grow it.
+    private readonly List<Component> m_Scratch = new(32);
     private readonly List<Transform> m_TreeScratch = new();
     private SceneDefinition? m_PendingLoad;
     private bool m_PendingAdditive;

@@ -79,6 +79,10 @@ internal static class FrameBench
         var bytes = new long[MaxFrames];
         var ticks = new long[MaxFrames];
         var phases = new byte[MaxFrames];
+        var eventful = new bool[MaxFrames];
+        MagnetObject? magnet = null;
+        long signature = 0;
+        bool changedLast = false;
         int frames = 0;
         int menuFrames = 0;
         int afterResult = 0;
@@ -96,6 +100,8 @@ internal static class FrameBench
                 if (manager == null && GameManager.Instance != null && FSMManager.Instance != null && FSMManager.Instance.CurrentPhase == GamePhase.GAME)
                 {
                     manager = GameManager.Instance;
+                    magnet = Objects.FindFirst<MagnetObject>();
+                    signature = Signature(host.Runtime, manager, magnet);
                     gcBefore = GC.CollectionCount(0);
                     stepsBefore = host.Runtime.PhysicsStepCount;
                 }
@@ -114,6 +120,12 @@ internal static class FrameBench
             ticks[frames] = Stopwatch.GetTimestamp() - t;
             bytes[frames] = GC.GetAllocatedBytesForCurrentThread() - b;
             phases[frames] = (byte)phase;
+            long after = Signature(host.Runtime, manager!, magnet);
+            bool changed = after != signature;
+            signature = after;
+            // A component added in one frame starts in the next: both belong to the event.
+            eventful[frames] = changed || changedLast;
+            changedLast = changed;
             frames++;
 
             GamePhase now = FSMManager.Instance!.CurrentPhase;
@@ -160,7 +172,7 @@ internal static class FrameBench
             $"frames level={level} result={result} frames={frames} us_per_frame={Us(allTicks) / frames:0.0} bytes_per_frame={allBytes / (double)frames:0.0} loading_us={PhaseUs(Loading, frames, phases, ticks):0.0} drive_us={PhaseUs(Drive, frames, phases, ticks):0.0} results_us={PhaseUs(Results, frames, phases, ticks):0.0}"));
         for (int p = Loading; p <= Results; p++)
         {
-            Phase(p, frames, phases, ticks, bytes, warmup, verbose);
+            Phase(p, frames, phases, eventful, ticks, bytes, warmup, verbose);
         }
 
         Console.WriteLine(string.Create(
@@ -197,6 +209,26 @@ internal static class FrameBench
         return manager.ObjectsLeft > 0 ? Loading : Wait;
     }
 
+    /// <summary>
+    /// What the game has going on, folded into one number: a frame that changes it is an event frame (a
+    /// grab, a drop, a placement, a phase or state change, the drive pressed or let go, a component or a
+    /// routine started or ended), which may allocate; the frames between events are the steady ones.
+    /// </summary>
+    private static long Signature(Runtime runtime, GameManager manager, MagnetObject? magnet)
+    {
+        TruckBehavior? truck = manager.m_TruckBehavior;
+        long h = (long)FSMManager.Instance!.CurrentPhase;
+        h = h * 31 + manager.State;
+        h = h * 31 + manager.ObjectsLeft;
+        h = h * 31 + manager.m_PlacedObjects.Count;
+        h = h * 31 + (magnet != null && magnet.m_IsAttached ? 1 : 0);
+        h = h * 31 + (truck != null && truck.m_IsPlaying ? 1 : 0);
+        h = h * 31 + (truck != null && truck.m_IsMoving ? 1 : 0);
+        h = h * 1009 + runtime.LiveComponents.Count;
+        h = h * 1009 + runtime.RoutineCount;
+        return h;
+    }
+
     private static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
     private static double PhaseUs(int phase, int frames, byte[] phases, long[] ticks)
@@ -216,10 +248,10 @@ internal static class FrameBench
     }
 
     /// <summary>
-    /// One phase's line: all its frames, then its steady frames (each stretch of the phase after its first
-    /// <paramref name="warmup"/> frames) with the frames among them that allocated.
+    /// One phase's line: all its frames; its steady frames (after the phase's first <paramref name="warmup"/>
+    /// frames, event frames left out) with those among them that allocated; and its event frames.
     /// </summary>
-    private static void Phase(int phase, int frames, byte[] phases, long[] ticks, long[] bytes, int warmup, bool verbose)
+    private static void Phase(int phase, int frames, byte[] phases, bool[] eventful, long[] ticks, long[] bytes, int warmup, bool verbose)
     {
         int n = 0;
         long sumTicks = 0;
@@ -227,6 +259,8 @@ internal static class FrameBench
         int steady = 0;
         long steadyBytes = 0;
         int allocating = 0;
+        int events = 0;
+        long eventBytes = 0;
         int run = 0;
         var seen = new System.Text.StringBuilder();
         for (int i = 0; i < frames; i++)
@@ -240,6 +274,13 @@ internal static class FrameBench
             n++;
             sumTicks += ticks[i];
             sumBytes += bytes[i];
+            if (eventful[i])
+            {
+                events++;
+                eventBytes += bytes[i];
+                continue;
+            }
+
             if (run > warmup)
             {
                 steady++;
@@ -257,7 +298,7 @@ internal static class FrameBench
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"frames phase={s_PhaseNames[phase]} frames={n} us_per_frame={(n > 0 ? Us(sumTicks) / n : 0.0):0.0} bytes_per_frame={(n > 0 ? sumBytes / (double)n : 0.0):0.0} steady_frames={steady} steady_bytes_per_frame={(steady > 0 ? steadyBytes / (double)steady : 0.0):0.00} allocating_frames={allocating}{seen}"));
+            $"frames phase={s_PhaseNames[phase]} frames={n} us_per_frame={(n > 0 ? Us(sumTicks) / n : 0.0):0.0} bytes_per_frame={(n > 0 ? sumBytes / (double)n : 0.0):0.0} steady_frames={steady} steady_bytes_per_frame={(steady > 0 ? steadyBytes / (double)steady : 0.0):0.00} steady_allocating_frames={allocating}{seen} event_frames={events} event_bytes={eventBytes}"));
     }
 
     /// <summary>The crane swept back and forth along its track and up and down while loading.</summary>

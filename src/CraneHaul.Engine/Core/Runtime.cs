@@ -128,6 +128,9 @@ public sealed partial class Runtime
 
     public int LoadedSceneCount => m_Loaded.Count;
 
+    /// <summary>Routines running or waiting, for the benchmarks to tell a frame that started or ended one.</summary>
+    internal int RoutineCount => m_Routines.Count;
+
     public Scene? ActiveScene => m_Loaded.Count > 0 ? m_Loaded[0] : null;
 
     public IReadOnlyList<Scene> LoadedScenes => m_Loaded;

@@ -3,6 +3,7 @@ using System.Globalization;
 using CraneHaul.Autoplay;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Hosting;
+using CraneHaul.Engine.Physics;
 
 namespace CraneHaul.Bench;
 
@@ -42,6 +43,12 @@ internal static class FrameBench
     private const int Menu = 5;
     private static readonly string[] s_PhaseNames = { "loading", "wait", "swing", "drive", "results" };
 
+    /// <summary>
+    /// Frames after an event that still belong to it: a component added in one frame starts in the next, and
+    /// a joint it made is built on the next physics step, which at 60 frames a second can be a frame later.
+    /// </summary>
+    private const int EventTail = 2;
+
     /// <summary>Frames the whole level may take before the run counts as stuck (ten minutes of play).</summary>
     private const int MaxFrames = 60 * 600;
 
@@ -80,9 +87,9 @@ internal static class FrameBench
         var ticks = new long[MaxFrames];
         var phases = new byte[MaxFrames];
         var eventful = new bool[MaxFrames];
+        int sinceChange = EventTail;
         MagnetObject? magnet = null;
         long signature = 0;
-        bool changedLast = false;
         int frames = 0;
         int menuFrames = 0;
         int afterResult = 0;
@@ -121,11 +128,9 @@ internal static class FrameBench
             bytes[frames] = GC.GetAllocatedBytesForCurrentThread() - b;
             phases[frames] = (byte)phase;
             long after = Signature(host.Runtime, manager!, magnet);
-            bool changed = after != signature;
+            sinceChange = after != signature ? 0 : sinceChange + 1;
             signature = after;
-            // A component added in one frame starts in the next: both belong to the event.
-            eventful[frames] = changed || changedLast;
-            changedLast = changed;
+            eventful[frames] = sinceChange <= EventTail;
             frames++;
 
             GamePhase now = FSMManager.Instance!.CurrentPhase;
@@ -212,7 +217,8 @@ internal static class FrameBench
     /// <summary>
     /// What the game has going on, folded into one number: a frame that changes it is an event frame (a
     /// grab, a drop, a placement, a phase or state change, the drive pressed or let go, a component or a
-    /// routine started or ended), which may allocate; the frames between events are the steady ones.
+    /// routine started or ended, two bodies starting or ending a touch, a star filled), which may allocate;
+    /// the frames between events are the steady ones.
     /// </summary>
     private static long Signature(Runtime runtime, GameManager manager, MagnetObject? magnet)
     {
@@ -226,6 +232,15 @@ internal static class FrameBench
         h = h * 31 + (truck != null && truck.m_IsMoving ? 1 : 0);
         h = h * 1009 + runtime.LiveComponents.Count;
         h = h * 1009 + runtime.RoutineCount;
+        h = h * 1009 + (runtime.Physics is PhysicsWorld world ? world.ContactEvents : 0);
+        EndZoneBehvior? board = manager.m_EndZoneSetup;
+        if (board != null)
+        {
+            for (int i = 0; i < board.m_Stars.Count; i++)
+            {
+                h = h * 31 + (board.m_Stars[i] != null && board.m_Stars[i].FillAmount >= 1f ? 1 : 0);
+            }
+        }
         return h;
     }
 

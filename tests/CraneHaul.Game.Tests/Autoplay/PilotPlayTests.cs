@@ -7,6 +7,29 @@ namespace CraneHaul.Game.Tests.Autoplay;
 /// <summary>Whole levels played by the pilot from the menu's PLAY to the result's CONTINUE, on the headless host.</summary>
 public sealed class PilotPlayTests
 {
+    [Fact]
+    public void On_the_first_level_the_hints_come_one_to_nine_in_order()
+    {
+        using var h = new GameHarness();
+        var pilot = new Autopilot(h.Runtime.InputSource, _ => { });
+        h.Runtime.InputSource = pilot;
+        var steps = new List<int>();
+        Assert.True(h.StepUntil(
+            () =>
+            {
+                TutoView? tuto = TutoView.Instance;
+                if (tuto != null && (steps.Count == 0 || steps[^1] != tuto.m_CurrentStep))
+                {
+                    steps.Add(tuto.m_CurrentStep);
+                }
+
+                return FSMManager.Instance != null && FSMManager.Instance.CurrentPhase == GamePhase.SUCCESS;
+            },
+            36000));
+        steps.Remove(0);
+        Assert.Equal(Enumerable.Range(1, 9), steps);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]

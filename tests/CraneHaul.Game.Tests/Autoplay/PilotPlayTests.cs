@@ -1,3 +1,4 @@
+using System.Numerics;
 using CraneHaul.Autoplay;
 using CraneHaul.Engine.Core;
 using CraneHaul.Game.Tests.Support;
@@ -41,6 +42,18 @@ public sealed class PilotPlayTests
         h.Runtime.InputSource = pilot;
         Assert.True(h.StepUntil(() => FSMManager.Instance != null && FSMManager.Instance.CurrentPhase is GamePhase.SUCCESS or GamePhase.FAILURE, 36000));
         Assert.Equal(GamePhase.SUCCESS, FSMManager.Instance!.CurrentPhase);
+
+        // What the board counts is what still rides the truck: shown, on it, none lost to a kill zone.
+        GameManager manager = GameManager.Instance!;
+        Assert.Equal(manager.m_PlacedObjects.Count, (int)manager.m_EndZoneSetup!.m_ObjectCount);
+        Vector3 truck = manager.m_TruckBehavior!.Transform.Position;
+        foreach (MovableObject o in manager.m_PlacedObjects)
+        {
+            Assert.True(o.GameObject.ActiveInHierarchy && !o.IsLost);
+            Assert.InRange(o.Transform.Position.Z - truck.Z, -5.5f, 6.5f);
+            Assert.True(o.Transform.Position.Y > truck.Y + 2f);
+        }
+
         Scene? played = h.Runtime.ActiveScene;
         Assert.True(h.StepUntil(() => !ReferenceEquals(h.Runtime.ActiveScene, played) && FSMManager.Instance != null && MainMenuView.Instance != null && MainMenuView.Instance.m_Visible, 600));
         Assert.Equal("LEVEL " + (level + 1), MainMenuView.Instance!.m_LevelText!.Text);

@@ -38,7 +38,7 @@ public sealed class PilotLoadingTests
     [InlineData(12)]
     public void It_loads_every_block_of_a_level_around_its_blockers(int level)
     {
-        using var h = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": " + level + " }"));
+        using var h = new GameHarness(prepare: StoredLevel.At(level));
         Assert.True(h.StepUntil(() => GameManager.Instance != null, 60));
         GameManager manager = GameManager.Instance!;
         AddBlockers(manager.m_TruckBehavior!.Transform, LevelLibrary.Levels[level - 1].m_Blockers);

@@ -37,7 +37,7 @@ public sealed class PilotPlayTests
     public void It_wins_a_level_from_play_and_continues_to_the_next_menu(int level)
     {
         var lines = new List<string>();
-        using var h = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": " + level + " }"));
+        using var h = new GameHarness(prepare: StoredLevel.At(level));
         var pilot = new Autopilot(h.Runtime.InputSource, lines.Add);
         h.Runtime.InputSource = pilot;
         Assert.True(h.StepUntil(() => FSMManager.Instance != null && FSMManager.Instance.CurrentPhase is GamePhase.SUCCESS or GamePhase.FAILURE, 36000));

@@ -73,7 +73,7 @@ public sealed class PilotRunTests : IDisposable
     {
         string dir = NewDir();
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": 12 }");
+        StoredLevel.Write(dir, 12);
         (int code, _, string log) = Run(dir, "--levels", "2", "--seed", "3");
         Assert.Equal(0, code);
         MatchCollection lines = Regex.Matches(log, @"autoplay: level (\d+) record (\d+) (won|lost)");

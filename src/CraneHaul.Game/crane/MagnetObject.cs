@@ -64,13 +64,14 @@ public class MagnetObject : Component
 
     /// <summary>
     /// The search sphere is wider than the magnet, so it also meets blocks standing beside it; only a block
-    /// that reaches in under the magnet's face counts, or one would hang off to the side once grabbed.
+    /// that reaches in under the middle half of the magnet's face counts, or one would hang off to the side
+    /// once grabbed.
     /// </summary>
     private bool UnderFace(BoxCollider box)
     {
         Vector3 half = box.Size * 0.5f * box.Transform.LossyScale;
         Vector3 center = box.Transform.TransformPoint(box.Center);
-        Vector3 reach = m_Collider != null ? m_Collider.Size * 0.5f * m_Collider.Transform.LossyScale : Vector3.Zero;
+        Vector3 reach = m_Collider != null ? m_Collider.Size * 0.25f * m_Collider.Transform.LossyScale : Vector3.Zero;
         Vector3 d = Transform.Position - center;
         return MathF.Abs(d.X) < half.X + reach.X && MathF.Abs(d.Z) < half.Z + reach.Z;
     }

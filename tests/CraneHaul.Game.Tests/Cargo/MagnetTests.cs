@@ -229,8 +229,8 @@ public sealed class MagnetTests
     /// <summary>The search sphere (radius 1.45) is wider than the magnet (half-width 0.8): a square beside it is not "under" it.</summary>
     [Theory]
     [InlineData(0f, true)]
-    [InlineData(1.5f, true)]
-    [InlineData(2.0f, false)]
+    [InlineData(1.2f, true)]
+    [InlineData(1.5f, false)]
     [InlineData(2.3f, false)]
     public void Only_a_block_reaching_in_under_the_face_is_queued(float offset, bool queued)
     {

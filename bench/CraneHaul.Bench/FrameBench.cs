@@ -275,6 +275,7 @@ internal static class FrameBench
         long steadyBytes = 0;
         int allocating = 0;
         int events = 0;
+        int eventsAllocating = 0;
         long eventBytes = 0;
         int run = 0;
         var seen = new System.Text.StringBuilder();
@@ -292,6 +293,7 @@ internal static class FrameBench
             if (eventful[i])
             {
                 events++;
+                eventsAllocating += bytes[i] != 0 ? 1 : 0;
                 eventBytes += bytes[i];
                 continue;
             }
@@ -313,7 +315,7 @@ internal static class FrameBench
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"frames phase={s_PhaseNames[phase]} frames={n} us_per_frame={(n > 0 ? Us(sumTicks) / n : 0.0):0.0} bytes_per_frame={(n > 0 ? sumBytes / (double)n : 0.0):0.0} steady_frames={steady} steady_bytes_per_frame={(steady > 0 ? steadyBytes / (double)steady : 0.0):0.00} steady_allocating_frames={allocating}{seen} event_frames={events} event_bytes={eventBytes}"));
+            $"frames phase={s_PhaseNames[phase]} frames={n} us_per_frame={(n > 0 ? Us(sumTicks) / n : 0.0):0.0} bytes_per_frame={(n > 0 ? sumBytes / (double)n : 0.0):0.0} steady_frames={steady} steady_bytes_per_frame={(steady > 0 ? steadyBytes / (double)steady : 0.0):0.00} steady_allocating_frames={allocating}{seen} event_frames={events} of_them_allocating={eventsAllocating} event_bytes={eventBytes}"));
     }
 
     /// <summary>The crane swept back and forth along its track and up and down while loading.</summary>

@@ -108,7 +108,7 @@ public sealed class PilotRunTests : IDisposable
         var error = new StringWriter();
         string[] all = new[] { "--headless", "--autoplay", "--data-dir", dir }.Concat(args).ToArray();
         using LogCapture log = Log.Capture();
-        int code = CraneHaul.CommandLine.Run(all, o => CraneHaul.GameLauncher.Launch(o, output, error), error);
+        int code = CraneHaul.CommandLine.Run(all, o => CraneHaul.Game.Tests.Support.InProcessGame.Launch(o, output, error), error);
         var text = new System.Text.StringBuilder();
         foreach (LogEntry e in log.Entries)
         {

@@ -19,7 +19,7 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
         GameRandom.Seed(seed);
-        LevelLibrary.Reset();
+        HeadlessHost.ResetShared();
         Host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, RethrowHookExceptions = rethrow });
         GameScenes.Register(Host.Runtime);
         if (scene is null)

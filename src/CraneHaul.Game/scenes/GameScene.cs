@@ -16,15 +16,19 @@ public static class GameScene
 
         GameSceneBackdrop.Build(scene);
         GameSceneUiParts ui = GameSceneUi.Build(scene);
+        GameSceneTutorial.Build(ui.ProgressionRoot.Transform);
+        if (SaveManager.StoredLevel() == 1)
+        {
+            GameSceneTutorial.BuildTriggers();
+        }
+
         GameSceneCraneParts crane = GameSceneCrane.Build(scene);
         GameSceneRoadParts road = GameSceneRoad.Build(scene);
         GameSceneTruckParts truck = GameSceneTruck.Build(LevelLibrary.Levels);
         GameSceneEndZoneParts end = GameSceneEndZone.Build(scene);
+        GameSceneCamera.Build(crane.Base, truck.Truck);
 
         // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
-        GameManager manager = GameSceneLevel.Build(ui, crane, truck.Truck, LevelLibrary.Levels);
-        manager.m_FirstLevelPiecePlacement = road.FirstLevelPiecePlacement;
-        manager.m_LevelBuildingPieces = road.Pieces;
-        manager.m_EndLevelPieces = end.EndLevelPieces;
+        GameSceneLevel.Build(ui, crane, truck, road, end, LevelLibrary.Levels);
     }
 }

@@ -68,7 +68,7 @@ public static class GameSceneCrane
         TouchManager touch = BuildControls(out VisualJoystick joystick);
         touch.m_Joystick = joystick;
         (RigComponent_Movable crane, MagnetObject magnetObject) = BuildRig(path, steel, yellow, dark, rope, magnet);
-        return new GameSceneCraneParts(crane, magnetObject, joystick.GameObject);
+        return new GameSceneCraneParts(crane, magnetObject, joystick.GameObject, path.GameObject);
     }
 
     private static BezierPath BuildTrack(Material rail, Material bed)

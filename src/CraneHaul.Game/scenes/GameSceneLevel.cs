@@ -25,7 +25,11 @@ public static class GameSceneLevel
     public static readonly Color GrabReady = Color.FromBytes(60, 200, 90);
     public static readonly Color GrabCarrying = Color.FromBytes(250, 150, 40);
 
-    public static GameManager Build(GameSceneUiParts ui, GameSceneCraneParts crane, TruckBehavior truck, IReadOnlyList<LevelRecord> records)
+    public const string WaitStateName = "Wait";
+    public const string HoldToDriveText = "HOLD TO DRIVE";
+
+    public static GameManager Build(GameSceneUiParts ui, GameSceneCraneParts crane, GameSceneTruckParts truck, GameSceneRoadParts road,
+        GameSceneEndZoneParts end, IReadOnlyList<LevelRecord> records)
     {
         Dictionary<string, MovableObject> templates = GameSceneCargo.BuildTemplates();
 
@@ -38,8 +42,10 @@ public static class GameSceneLevel
         center.Transform.Position = WorldCenterPosition;
         center.Transform.EulerAngles = WorldCenterEuler;
 
-        BuildGrabButton(ui.ProgressionRoot.Transform, crane.Magnet);
+        Button grab = BuildGrabButton(ui.ProgressionRoot.Transform, crane.Magnet);
         Label lost = BuildLostLabel(ui.ObjectsLeftText.Transform);
+        Image wait = BuildWaitGraphic(ui.ProgressionRoot.Transform);
+        GameObject cue = BuildDriveCue(ui.ProgressionRoot.Transform, truck.Truck);
 
         // The tutorial view stays cached while hidden, so the aid is built only where it belongs.
         if (SaveManager.StoredLevel() == 1)
@@ -52,7 +58,18 @@ public static class GameSceneLevel
         manager.m_Levels = ResolveLevels(records, templates);
         manager.m_Spawner = spawner;
         manager.m_BaseGrue = crane.Base;
-        manager.m_TruckBehavior = truck;
+        manager.m_TruckBehavior = truck.Truck;
+        manager.m_TruckMaterialSetup = truck.Paint;
+        manager.m_EndZoneSetup = end.Board;
+        manager.m_FirstLevelPiecePlacement = road.FirstLevelPiecePlacement;
+        manager.m_LevelBuildingPieces = road.Pieces;
+        manager.m_EndLevelPieces = end.EndLevelPieces;
+        manager.m_WaitTransitionImg = wait;
+        manager.m_ActiveOnPhase2.Add(cue);
+        // The drive has Space for its hold: GRAB goes with the crane's track and the spawner.
+        manager.m_ClearOnPhase2.Add(grab.GameObject);
+        manager.m_ClearOnPhase2.Add(crane.Track);
+        manager.m_ClearOnPhase2.Add(spawnerObject);
         manager.m_TextBlocsLeft = ui.ObjectsLeftText;
         manager.m_TextLost = lost;
         manager.m_Joystick = crane.Joystick;
@@ -89,13 +106,14 @@ public static class GameSceneLevel
     }
 
     /// <summary>GRAB/DROP at the bottom right, clear of the joystick; Space and pad A press it too.</summary>
-    private static void BuildGrabButton(Transform progression, MagnetObject magnet)
+    private static Button BuildGrabButton(Transform progression, MagnetObject magnet)
     {
-        var size = new Vector2(300f, 170f);
-        Button button = GameSceneUi.MakeButton("GrabButton", progression, MagnetObject.c_GrabText, size, 80f,
+        // The joystick's ring ends 170 right of the middle (x 710 of 1080): the button starts 50 further on.
+        var size = new Vector2(280f, 160f);
+        Button button = GameSceneUi.MakeButton("GrabButton", progression, MagnetObject.c_GrabText, size, 76f,
             GrabIdle, GrabIdle, Color.FromBytes(40, 44, 56));
         RectTransform rt = button.GetComponent<RectTransform>()!;
-        rt.Place(new Vector2(1f, 0f), new Vector2(-60f, 200f), size);
+        rt.Place(new Vector2(1f, 0f), new Vector2(-40f, 200f), size);
         rt.Pivot = new Vector2(1f, 0f);
         ButtonHotkey hotkey = button.GetComponent<ButtonHotkey>()!;
         hotkey.Key = Key.Space;
@@ -112,6 +130,67 @@ public static class GameSceneLevel
         grab.m_DeactivatedColor = GrabIdle;
         grab.m_AvailableGrabColor = GrabReady;
         grab.m_DropColor = GrabCarrying;
+        return button;
+    }
+
+    /// <summary>
+    /// The wait once everything is placed: a ring filling round a truck badge in the middle of the screen.
+    /// Its animator's Wait state plays the fill with its clip time following "Speed".
+    /// </summary>
+    private static Image BuildWaitGraphic(Transform progression)
+    {
+        var go = new GameObject("WaitTransition", progression);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(300f, 300f));
+        Image ring = go.AddComponent<Image>();
+        ring.Shape = ImageShape.Ring;
+        ring.RingThickness = 0.18f;
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillAmount = 0f;
+        ring.Color = Color.FromBytes(255, 196, 40);
+        ring.RaycastTarget = false;
+
+        Image badge = SceneKit.Disc(go.Transform, "Badge", Vector2.Zero, 200f, Color.FromBytes(22, 30, 52, 215));
+        badge.OutlineWidth = 5f;
+        badge.OutlineColor = Color.FromBytes(255, 255, 255, 60);
+        Label icon = GameSceneUi.Text("Truck", badge.Transform, "TRUCK", 44f, Color.White);
+        icon.RectTransform!.Stretch();
+
+        var clip = new AnimatorClip("Fill", 1f);
+        clip.Key("", AnimatorProperty.ImageFill, 0f, 0f);
+        clip.Key("", AnimatorProperty.ImageFill, 1f, 1f);
+        var controller = new AnimatorController("WaitTransition");
+        controller.AddBool(GameManager.c_PlayParameter);
+        controller.AddFloat(GameManager.c_SpeedParameter);
+        controller.AddState("Idle");
+        controller.AddState(WaitStateName, clip).TimeParameter = GameManager.c_SpeedParameter;
+        controller.EntryState = "Idle";
+        controller.AddTransition("Idle", WaitStateName).If(GameManager.c_PlayParameter);
+        controller.AddTransition(WaitStateName, "Idle").IfNot(GameManager.c_PlayParameter);
+        go.AddComponent<Animator>().Controller = controller;
+        return ring;
+    }
+
+    /// <summary>The "HOLD TO DRIVE" banner of the drive; its text shows once the truck can really move.</summary>
+    private static GameObject BuildDriveCue(Transform progression, TruckBehavior truck)
+    {
+        var banner = new GameObject("HoldToDrive", progression);
+        banner.AddComponent<RectTransform>().Stretch();
+        DriveCue cueSwitch = banner.AddComponent<DriveCue>();
+        cueSwitch.m_Truck = truck;
+
+        var cue = new GameObject("Cue", banner.Transform);
+        cue.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(760f, 150f));
+        Image plate = cue.AddComponent<Image>();
+        plate.Shape = ImageShape.RoundedRectangle;
+        plate.CornerRadius = 60f;
+        plate.Color = Color.FromBytes(22, 30, 52, 200);
+        plate.RaycastTarget = false;
+        Label text = GameSceneUi.Text("Text", cue.Transform, HoldToDriveText, 76f, Color.White);
+        text.RectTransform!.Stretch();
+        cue.AddComponent<Animator>().Controller = SceneKit.Pulse("HoldToDrivePulse", 1.2f, 1.05f);
+        cueSwitch.m_Cue = cue;
+        cue.SetActive(false);
+        return banner;
     }
 
     /// <summary>A small note under the counter's right end, shown once a block was lost while loading.</summary>

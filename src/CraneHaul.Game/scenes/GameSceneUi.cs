@@ -286,20 +286,5 @@ public static class GameSceneUi
     }
 
     /// <summary>A slow breathing scale that draws the eye to the play button.</summary>
-    private static AnimatorController PulseController()
-    {
-        if (s_Pulse is not null)
-        {
-            return s_Pulse;
-        }
-
-        var clip = new AnimatorClip("Pulse", 1.4f, loop: true);
-        clip.Key("", AnimatorProperty.LocalScale, 0f, Vector3.One);
-        clip.Key("", AnimatorProperty.LocalScale, 0.7f, new Vector3(1.06f, 1.06f, 1f));
-        clip.Key("", AnimatorProperty.LocalScale, 1.4f, Vector3.One);
-        var controller = new AnimatorController("PlayPulse");
-        controller.AddState("Pulse", clip);
-        s_Pulse = controller;
-        return controller;
-    }
+    private static AnimatorController PulseController() => s_Pulse ??= SceneKit.Pulse("PlayPulse", 1.4f, 1.06f);
 }

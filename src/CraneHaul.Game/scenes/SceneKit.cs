@@ -21,6 +21,18 @@ public static class SceneKit
         return image;
     }
 
+    /// <summary>A looping swell of the local scale, from 1 to <paramref name="swell"/> and back over <paramref name="period"/> seconds.</summary>
+    public static AnimatorController Pulse(string name, float period, float swell)
+    {
+        var clip = new AnimatorClip("Pulse", period, loop: true);
+        clip.Key("", AnimatorProperty.LocalScale, 0f, Vector3.One);
+        clip.Key("", AnimatorProperty.LocalScale, period * 0.5f, new Vector3(swell, swell, 1f));
+        clip.Key("", AnimatorProperty.LocalScale, period, Vector3.One);
+        var controller = new AnimatorController(name);
+        controller.AddState("Pulse", clip);
+        return controller;
+    }
+
     /// <summary>
     /// A drawn shape on a new child of <paramref name="parent"/>: a mesh (a box unless told) scaled to
     /// <paramref name="size"/> at <paramref name="local"/>, with no collider.

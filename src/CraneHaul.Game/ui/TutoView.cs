@@ -1,20 +1,23 @@
 using System.Collections;
-using System.Collections.Generic;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.UI;
 
 /// <summary>
-/// The first level's hints: one panel at a time, advanced strictly one step at a time, so the many
-/// callers that ask every frame can neither skip nor repeat a hint. Other levels hide it.
+/// The first level's hints: one panel at a time, advancing only to the step right after the current one,
+/// so the many requests (some every frame) can neither skip nor repeat a hint. Off level 1 it hides itself
+/// and ignores everything.
 /// </summary>
 public sealed class TutoView : SingletonMB<TutoView>
 {
-    public List<CanvasGroup> m_Steps = new List<CanvasGroup>();
+    /// <summary>Seconds a hint takes to fade in.</summary>
+    public const float c_FadeDuration = 0.75f;
+
+    public List<CanvasGroup> m_Steps = new();
     public int m_CurrentStep;
 
     protected override void OnCreated()
     {
-        if (StoredLevel() != 1)
+        if (!OnFirstLevel())
         {
             SetActive(false);
             return;
@@ -25,22 +28,30 @@ public sealed class TutoView : SingletonMB<TutoView>
 
     public void SetStep(int stepIndex)
     {
-        if (StoredLevel() != 1 || stepIndex != m_CurrentStep + 1)
+        // Read again every time: winning level 1 mid-scene silences the rest of it.
+        if (!OnFirstLevel() || stepIndex != m_CurrentStep + 1)
         {
             return;
         }
 
         for (int i = 0; i < m_Steps.Count; i++)
         {
-            m_Steps[i].GameObject.SetActive(false);
-            m_Steps[i].Alpha = 0f;
+            CanvasGroup panel = m_Steps[i];
+            if (panel != null)
+            {
+                panel.GameObject.SetActive(false);
+                panel.Alpha = 0f;
+            }
         }
 
         if (m_Steps.Count >= stepIndex)
         {
-            CanvasGroup panel = m_Steps[stepIndex - 1];
-            panel.GameObject.SetActive(true);
-            StartRoutine(LerpAlpha(panel));
+            CanvasGroup shown = m_Steps[stepIndex - 1];
+            if (shown != null)
+            {
+                shown.GameObject.SetActive(true);
+                StartRoutine(LerpAlpha(shown));
+            }
         }
 
         m_CurrentStep = stepIndex;
@@ -51,21 +62,14 @@ public sealed class TutoView : SingletonMB<TutoView>
     private IEnumerator LerpAlpha(CanvasGroup alphaTarget)
     {
         float t = 0f;
-        while (true)
+        do
         {
-            t += Time.DeltaTime / 0.75f;
+            t += Time.DeltaTime / c_FadeDuration;
             alphaTarget.Alpha = MathX.Clamp01(t);
             yield return null;
-            if (t >= 1f)
-            {
-                yield break;
-            }
         }
+        while (t < 1f);
     }
 
-    private static int StoredLevel()
-    {
-        SaveManager? save = SaveManager.Instance;
-        return save != null ? save.GetLevel() : 1;
-    }
+    private static bool OnFirstLevel() => SaveManager.StoredLevel() == 1;
 }

@@ -7,6 +7,7 @@ internal static class Program
     {
         ["physics"] = PhysicsBench.Run,
         ["frames"] = FrameBench.Run,
+        ["reload"] = ReloadBench.Run,
     };
 
     private static int Main(string[] args)

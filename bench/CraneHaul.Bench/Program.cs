@@ -8,6 +8,7 @@ internal static class Program
         ["physics"] = PhysicsBench.Run,
         ["frames"] = FrameBench.Run,
         ["reload"] = ReloadBench.Run,
+        ["monkey"] = MonkeyBench.Run,
     };
 
     private static int Main(string[] args)

@@ -9,6 +9,7 @@ internal static class Program
         ["frames"] = FrameBench.Run,
         ["reload"] = ReloadBench.Run,
         ["monkey"] = MonkeyBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     private static int Main(string[] args)

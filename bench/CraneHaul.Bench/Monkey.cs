@@ -42,6 +42,9 @@ public sealed class Monkey
     /// <summary>Frames a result may take to lead back to the menu before the run counts as stuck.</summary>
     public int StuckFrames { get; init; } = 3600;
 
+    /// <summary>The window size the game is told it has.</summary>
+    public Vector2 ScreenSize { get; init; } = new(540f, 960f);
+
     /// <summary>The game's data folder for this run; null keeps everything in memory.</summary>
     public string? DataDir { get; init; }
 
@@ -56,6 +59,7 @@ public sealed class Monkey
         var host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir });
         try
         {
+            host.Input.ScreenSize = ScreenSize;
             GameScenes.Register(host.Runtime);
             host.Start(GameScenes.StartupIndex);
             Play(host, frames, log, result);

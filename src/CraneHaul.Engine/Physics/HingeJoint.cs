@@ -25,6 +25,10 @@ public sealed class HingeJoint : Component
     [DoNotCopy]
     internal bool m_BuiltNoCollide;
 
+    /// <summary>The mass the pivot's force cap was set for.</summary>
+    [DoNotCopy]
+    internal float m_HeldMass;
+
     [DoNotCopy]
     internal bool m_Registered;
 

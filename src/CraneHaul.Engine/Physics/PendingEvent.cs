@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace CraneHaul.Engine.Physics;
 
 /// <summary>A contact or trigger event waiting to be delivered after the step.</summary>
@@ -16,7 +14,8 @@ internal struct PendingEvent
     /// <summary>Contacts: 1 begin, 0 end. Triggers: 2 plus the phase.</summary>
     public int Kind;
 
-    public Vector3[] Points;
+    /// <summary>For contacts: the pair, which holds the reports and points handed to the hooks.</summary>
+    public ContactPair? Pair;
 
     public static int Compare(PendingEvent x, PendingEvent y)
     {

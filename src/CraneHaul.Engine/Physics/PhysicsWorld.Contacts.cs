@@ -13,18 +13,26 @@ internal sealed partial class PhysicsWorld
     private readonly Action<Arbiter> m_OnBegin;
     private readonly Action<Arbiter> m_OnEnd;
 
+    // Collections start at the size a busy scene needs, so that contacts do not grow them in play.
+
     /// <summary>Touching collider pairs, by pair key.</summary>
-    private readonly Dictionary<long, ContactPair> m_Pairs = new();
+    private readonly Dictionary<long, ContactPair> m_Pairs = new(InitialPairs * 2);
 
     /// <summary>Which pair each live contact set of the simulation belongs to.</summary>
-    private readonly Dictionary<ArbiterKey, ContactPair> m_ArbiterPairs = new();
+    private readonly Dictionary<ArbiterKey, ContactPair> m_ArbiterPairs = new(InitialPairs * 2);
 
-    private readonly Dictionary<long, ContactPair> m_TriggerPairs = new();
-    private readonly Stack<ContactPair> m_PairPool = new();
-    private readonly List<PendingEvent> m_Events = new();
-    private readonly List<PendingEvent> m_Dispatching = new();
+    private readonly Dictionary<long, ContactPair> m_TriggerPairs = new(InitialPairs);
+    private readonly Stack<ContactPair> m_PairPool = new(InitialPairs * 2);
+
+    /// <summary>Pairs that ended this step, pooled once their end reports are delivered.</summary>
+    private readonly List<ContactPair> m_Ended = new(InitialPairs);
+    private readonly List<PendingEvent> m_Events = new(InitialPairs * 2);
+    private readonly List<PendingEvent> m_Dispatching = new(InitialPairs * 2);
     private readonly List<IDynamicTreeProxy> m_Candidates = new();
     private int m_EventOrder;
+
+    /// <summary>Contact begins and ends delivered so far, for the benchmark.</summary>
+    internal long ContactEvents { get; private set; }
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -82,7 +90,25 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>While the benchmark counts, the bytes the layer's own callbacks take inside the simulator's step.</summary>
+    private long CallbackStart() => CountSimulatorBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    private void CallbackEnd(long mark)
+    {
+        if (CountSimulatorBytes)
+        {
+            m_CallbackBytes += GC.GetAllocatedBytesForCurrentThread() - mark;
+        }
+    }
+
     private void OnBeginCollide(Arbiter arbiter)
+    {
+        long mark = CallbackStart();
+        OnBeginCollideCore(arbiter);
+        CallbackEnd(mark);
+    }
+
+    private void OnBeginCollideCore(Arbiter arbiter)
     {
         ref ContactData data = ref arbiter.Handle.Data;
         ArbiterKey key = data.Key;
@@ -103,7 +129,8 @@ internal sealed partial class PhysicsWorld
         {
             pair = RentPair(a, b, pk);
             m_Pairs.Add(pk, pair);
-            m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pk, Kind = 1, Order = m_EventOrder++, Points = ContactPoints(arbiter) });
+            pair.BeginPoints = ContactPoints(arbiter, pair);
+            m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pk, Kind = 1, Order = m_EventOrder++, Pair = pair });
         }
 
         pair.Count++;
@@ -111,6 +138,13 @@ internal sealed partial class PhysicsWorld
     }
 
     private void OnEndCollide(Arbiter arbiter)
+    {
+        long mark = CallbackStart();
+        OnEndCollideCore(arbiter);
+        CallbackEnd(mark);
+    }
+
+    private void OnEndCollideCore(Arbiter arbiter)
     {
         ArbiterKey key = arbiter.Handle.Data.Key;
         if (!m_ArbiterPairs.Remove(key, out ContactPair? pair))
@@ -128,8 +162,9 @@ internal sealed partial class PhysicsWorld
         if (pair.Count <= 0)
         {
             m_Pairs.Remove(pair.Key);
-            m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pair.Key, Kind = 0, Order = m_EventOrder++, Points = Array.Empty<Vector3>() });
-            m_PairPool.Push(pair);
+            m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = pair.Key, Kind = 0, Order = m_EventOrder++, Pair = pair });
+            // Back to the pool only after the step's reports are out: they are still the pair's to hand over.
+            m_Ended.Add(pair);
         }
     }
 
@@ -145,7 +180,7 @@ internal sealed partial class PhysicsWorld
         return p;
     }
 
-    private static Vector3[] ContactPoints(Arbiter arbiter)
+    private static Vector3[] ContactPoints(Arbiter arbiter, ContactPair pair)
     {
         ref ContactData data = ref arbiter.Handle.Data;
         uint mask = data.UsageMask & ContactData.MaskContactAll;
@@ -155,7 +190,7 @@ internal sealed partial class PhysicsWorld
             return Array.Empty<Vector3>();
         }
 
-        var points = new Vector3[n];
+        Vector3[] points = pair.PointBuffer(n);
         JVector origin = arbiter.Body1.Position;
         int k = 0;
         if ((mask & ContactData.MaskContact0) != 0)
@@ -383,6 +418,7 @@ internal sealed partial class PhysicsWorld
         if (m_Events.Count == 0)
         {
             m_EventOrder = 0;
+            PoolEnded();
             return;
         }
 
@@ -410,17 +446,29 @@ internal sealed partial class PhysicsWorld
             }
 
             bool begin = e.Kind == 1;
-            SendContact(a, b, e.Points, begin);
-            SendContact(b, a, e.Points, begin);
+            ContactEvents++;
+            SendContact(e.Pair!, a, b, begin);
+            SendContact(e.Pair!, b, a, begin);
         }
 
         m_Dispatching.Clear();
+        PoolEnded();
     }
 
-    private void SendContact(Collider self, Collider other, Vector3[] points, bool begin)
+    private void PoolEnded()
+    {
+        foreach (var p in m_Ended)
+        {
+            m_PairPool.Push(p);
+        }
+
+        m_Ended.Clear();
+    }
+
+    private void SendContact(ContactPair pair, Collider self, Collider other, bool begin)
     {
         RigidBody? otherBody = other.m_Owner ?? FindOwner(other);
-        var contact = new Contact(self, other, otherBody, points);
+        Contact contact = pair.Report(begin, self, other, otherBody);
         m_Runtime.SendContact(self.GameObject, contact, begin);
         RigidBody? own = self.m_Owner ?? FindOwner(self);
         if (own is not null && !ReferenceEquals(own.GameObject, self.GameObject))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
+using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -10,6 +11,9 @@ internal sealed partial class PhysicsWorld
 {
     /// <summary>The pivot's force limit per unit of held mass: about 100 g, enough to start a load at crane speed in one step.</summary>
     private const float PivotStrength = 1000f;
+
+    private const float AngleSoftness = 1e-6f;
+    private const float AngleBias = 0.2f;
 
     /// <summary>Body pairs joined by a joint that keeps them from colliding.</summary>
     private readonly List<(RigidBody A, RigidBody B)> m_NoCollide = new();
@@ -61,6 +65,16 @@ internal sealed partial class PhysicsWorld
             {
                 BuildJoint(j, body!, other);
             }
+            else
+            {
+                float held = HeldMass(body!, other);
+                if (held != j.m_HeldMass)
+                {
+                    // A load made heavier (or lighter) after the grab is held with the force its new mass needs.
+                    j.m_HeldMass = held;
+                    j.m_Joint.MaximumForce = PivotCap(held);
+                }
+            }
         }
 
         for (int i = m_Joints.Count - 1; i >= 0; i--)
@@ -71,6 +85,31 @@ internal sealed partial class PhysicsWorld
                 m_Joints.RemoveAt(i);
             }
         }
+    }
+
+    private static float HeldMass(RigidBody body, RigidBody? other) =>
+        (body.IsKinematic ? 0f : body.Mass) + (other is not null && !other.IsKinematic ? other.Mass : 0f);
+
+    private static float PivotCap(float heldMass) => MathF.Max(heldMass, 1f) * PivotStrength;
+
+    /// <summary>
+    /// A hinge is an angle constraint plus a pivot held with a bounded force: a kinematic body pressing the load
+    /// into the ground then loses to the contact instead of driving the load through it. Shared with the
+    /// benchmark's bare world.
+    /// </summary>
+    internal static void CreateHinge(World world, JBody b1, JBody b2, Vector3 axis, AngularLimit limit, Vector3 anchor1, Vector3 anchor2, float heldMass, out HingeAngle angle, out LinearServo pivot)
+    {
+        angle = world.CreateConstraint<HingeAngle>(b1, b2);
+        angle.Initialize(axis, limit);
+        // The simulation's default give lets a held load swing ever further the heavier it is: hold it stiff.
+        angle.Softness = AngleSoftness;
+        angle.LimitSoftness = AngleSoftness;
+        angle.LimitBias = AngleBias;
+        angle.Bias = AngleBias;
+        pivot = world.CreateConstraint<LinearServo>(b1, b2);
+        pivot.Initialize(anchor1, anchor2);
+        pivot.MaximumForce = PivotCap(heldMass);
+        pivot.Softness = 1e-6f;
     }
 
     private void BuildJoint(HingeJoint j, RigidBody body, RigidBody? other)
@@ -95,21 +134,14 @@ internal sealed partial class PhysicsWorld
             limit = new AngularLimit(JAngle.FromDegree(min), JAngle.FromDegree(MathF.Max(min, max)));
         }
 
-        // A hinge is an angle constraint plus a pivot held with a bounded force: a kinematic body pressing the
-        // load into the ground then loses to the contact instead of driving the load through it.
-        var angle = World.CreateConstraint<HingeAngle>(b1, b2);
-        angle.Initialize(Vector3.Normalize(axis), limit);
-        var pivot = World.CreateConstraint<LinearServo>(b1, b2);
         Vector3 anchor2 = anchor;
         if (!j.AutoConfigureConnectedAnchor)
         {
             anchor2 = other is not null ? other.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
         }
 
-        pivot.Initialize(anchor, anchor2);
-        float held = (body.IsKinematic ? 0f : body.Mass) + (other is not null && !other.IsKinematic ? other.Mass : 0f);
-        pivot.MaximumForce = MathF.Max(held, 1f) * PivotStrength;
-        pivot.Softness = 1e-6f;
+        j.m_HeldMass = HeldMass(body, other);
+        CreateHinge(World, b1, b2, Vector3.Normalize(axis), limit, anchor, anchor2, j.m_HeldMass, out HingeAngle angle, out LinearServo pivot);
         j.m_Angle = angle;
         j.m_Joint = pivot;
         j.m_BuiltBody = body;

@@ -19,6 +19,17 @@ internal sealed partial class PhysicsWorld
 
     private int m_SeenMaterialVersion = -1;
 
+    /// <summary>A step has failed once and said so; later failures stay quiet.</summary>
+    private bool m_StepFailed;
+
+    /// <summary>Set by the benchmark: tell the simulator's own allocations apart from the layer's.</summary>
+    internal bool CountSimulatorBytes;
+
+    /// <summary>Bytes Jitter2 allocated inside its steps (the layer's contact callbacks not included).</summary>
+    internal long SimulatorBytes;
+
+    private long m_CallbackBytes;
+
     /// <summary>Before a step's hooks: code moves made since the last step are teleports.</summary>
     internal void BeforeStep()
     {
@@ -37,10 +48,32 @@ internal sealed partial class PhysicsWorld
         m_StepLength = step;
         EnsureStructure();
         SyncPoses(true);
-        SyncJoints();
-        ApplyPendingForces(step);
-        UpdateWheels(step);
-        World.Step(step, false);
+        try
+        {
+            SyncJoints();
+            ApplyPendingForces(step);
+            UpdateWheels(step);
+            if (CountSimulatorBytes)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread() - m_CallbackBytes;
+                World.Step(step, false);
+                SimulatorBytes += GC.GetAllocatedBytesForCurrentThread() - m_CallbackBytes - before;
+            }
+            else
+            {
+                World.Step(step, false);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The write-back below puts every broken body back at rest; the game plays on.
+            if (!m_StepFailed)
+            {
+                m_StepFailed = true;
+                Log.Error("A physics step failed (" + e.GetType().Name + ": " + e.Message + "); broken bodies are put back where they were, at rest");
+            }
+        }
+
         m_Queued.Clear();
         WriteBack();
         m_SyncedStamp = Transform.LastStamp;
@@ -115,6 +148,12 @@ internal sealed partial class PhysicsWorld
 
             if (p == b.m_KnownPosition && r == b.m_KnownRotation)
             {
+                // The same pose written again: a kinematic body stands still this step.
+                if (stepping && kinematic && !b.m_HasTarget)
+                {
+                    Halt(jb);
+                }
+
                 continue;
             }
 
@@ -319,11 +358,17 @@ internal sealed partial class PhysicsWorld
 
             if (!b.IsKinematic)
             {
+                // A sleeping body must be awake before the step picks its moving bodies, or the push is lost.
+                if (!jb.IsActive)
+                {
+                    jb.SetActivationState(true);
+                }
+
                 // A force over the coming step acts within it, substep by substep, never a step late.
                 Vector3 spin = b.m_PendingTorque != Vector3.Zero
                     ? AngularResponse(jb, b.m_PendingTorque * dt)
                     : Vector3.Zero;
-                Queue(jb, b.m_PendingForce * dt, jb.Position, spin);
+                Queue(jb, b.m_PendingForce * dt, jb.Position, spin, true);
             }
 
             b.m_PendingForce = Vector3.Zero;
@@ -331,8 +376,8 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private void Queue(JBody body, Vector3 impulse, Vector3 point, Vector3 spin) =>
-        m_Queued.Add(new QueuedImpulse { Body = body, Linear = impulse, Point = point, Spin = spin });
+    private void Queue(JBody body, Vector3 impulse, Vector3 point, Vector3 spin, bool wake) =>
+        m_Queued.Add(new QueuedImpulse { Body = body, Linear = impulse, Point = point, Spin = spin, Wake = wake });
 
     private void OnPreSubStep(Jitter2.TimeStep ts)
     {
@@ -346,7 +391,18 @@ internal sealed partial class PhysicsWorld
 
             if (q.Linear != Vector3.Zero)
             {
-                q.Body.ApplyImpulse(q.Linear * share, q.Point);
+                if (q.Wake)
+                {
+                    q.Body.ApplyImpulse(q.Linear * share, q.Point);
+                }
+                else
+                {
+                    // Straight into the velocities: the simulation's own impulse call restarts the sleep clock.
+                    ref RigidBodyData d = ref q.Body.Data;
+                    Vector3 impulse = q.Linear * share;
+                    d.Velocity = (Vector3)d.Velocity + (Vector3)d.InverseMassVector * impulse;
+                    d.AngularVelocity = (Vector3)d.AngularVelocity + AngularResponse(q.Body, Vector3.Cross(q.Point - (Vector3)d.Position, impulse));
+                }
             }
 
             if (q.Spin != Vector3.Zero)
@@ -423,7 +479,17 @@ internal sealed partial class PhysicsWorld
     /// <summary>A body the solver broke goes back to its last known pose, at rest.</summary>
     private static void Recover(RigidBody b, ref RigidBodyData data)
     {
-        Log.Warning("The simulation lost track of " + b.Name + "; it is put back where it was, at rest");
+        if (!b.m_WarnedLost)
+        {
+            b.m_WarnedLost = true;
+            Log.Warning("The simulation lost track of " + b.Name + "; it is put back where it was, at rest");
+        }
+
+        foreach (var w in b.m_Wheels)
+        {
+            w.m_Spin = 0f;
+        }
+
         data.Position = b.m_KnownPosition + Vector3.Transform(b.m_BuiltCom, b.m_KnownRotation);
         data.Orientation = b.m_KnownRotation;
         data.Velocity = JVector.Zero;

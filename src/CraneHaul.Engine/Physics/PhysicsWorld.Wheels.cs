@@ -132,6 +132,12 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
+            if (!body.m_Body.IsActive && !WheelsWake(body))
+            {
+                // Parked on settled springs with nothing changed: the body may sleep on.
+                continue;
+            }
+
             ComputeSprungMasses(body);
             m_WheelBody = body;
             int grounded = 0;
@@ -155,9 +161,36 @@ internal sealed partial class PhysicsWorld
         m_WheelBody = null;
     }
 
+    /// <summary>Wakes a sleeping wheeled body when a wheel is driven or its brake or steer changed.</summary>
+    private static bool WheelsWake(RigidBody body)
+    {
+        foreach (var w in body.m_Wheels)
+        {
+            // A wheel spinning in the air is motion of its own; one on the ground rolls only with its body.
+            bool spinning = !w.m_Grounded && w.m_Spin != 0f;
+            if (w.Participates && (w.MotorTorque != 0f || spinning || w.BrakeTorque != w.m_AppliedBrake || w.SteerAngle != w.m_AppliedSteer))
+            {
+                body.m_Body!.SetActivationState(true);
+                return true;
+            }
+        }
+
+        foreach (var w in body.m_Wheels)
+        {
+            if (w.m_Grounded)
+            {
+                w.m_Spin = 0f;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Casts the wheel's ray and sets its compression; an airborne wheel spins freely.</summary>
     private bool CastWheel(WheelCollider w, float dt)
     {
+        w.m_AppliedBrake = w.BrakeTorque;
+        w.m_AppliedSteer = w.SteerAngle;
         Transform t = w.Transform;
         Quaternion mount = Quaternion.Normalize(t.Rotation);
         Vector3 up = Vector3.Transform(Vector3.UnitY, mount);
@@ -267,10 +300,11 @@ internal sealed partial class PhysicsWorld
         w.m_SpinAngle = WrapAngle(w.m_SpinAngle + spin * dt);
 
         Vector3 impulse = up * load + side * sideImpulse + forward * longImpulse;
-        Queue(jb, impulse, at, Vector3.Zero);
+        // Resting on its springs is no reason to stay awake; a drive or a slide shows in the body's speed.
+        Queue(jb, impulse, at, Vector3.Zero, false);
         if (groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
         {
-            Queue(groundBody, -impulse, point, Vector3.Zero);
+            Queue(groundBody, -impulse, point, Vector3.Zero, false);
         }
     }
 

@@ -20,6 +20,11 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
     private const float SoftMoveDistance = 0.01f;
     private const float SoftMoveAngle = 0.01f;
 
+    private const int InitialPairs = 32;
+
+    /// <summary>Inertia added on every axis, per unit of mass, so that no thin shape spins without bound.</summary>
+    private const float InertiaFloor = 1e-3f;
+
     private readonly Runtime m_Runtime;
     private readonly List<RigidBody> m_Bodies = new();
     private readonly List<Collider> m_Colliders = new();
@@ -50,6 +55,11 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         m_OnEnd = OnEndCollide;
         World.PreSubStep += OnPreSubStep;
         InitQueries();
+        // Enough pairs for a loaded truck on a bumpy road, so that touching starts allocation-free.
+        for (int i = 0; i < InitialPairs; i++)
+        {
+            m_PairPool.Push(new ContactPair());
+        }
     }
 
     internal World World { get; }
@@ -304,9 +314,34 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
     {
         if (b.m_Body is not null)
         {
-            float dt = m_Runtime.FixedStep;
-            b.m_Body.Damping = (Math.Clamp(b.LinearDamping * dt, 0f, 1f), Math.Clamp(b.AngularDamping * dt, 0f, 1f));
+            SetDamping(b.m_Body, b.LinearDamping, b.AngularDamping, m_Runtime.FixedStep);
         }
+    }
+
+    private static void SetDamping(JBody jb, float linear, float angular, float step) =>
+        jb.Damping = (Math.Clamp(linear * step, 0f, 1f), Math.Clamp(angular * step, 0f, 1f));
+
+    /// <summary>Sleep and damping settings every simulated body gets, shared with the benchmark's bare world.</summary>
+    internal static void ConfigureBody(JBody jb, float linearDamping, float angularDamping, float step)
+    {
+        jb.DeactivationThreshold = (0.08f, 0.06f);
+        jb.DeactivationTime = TimeSpan.FromSeconds(0.6);
+        SetDamping(jb, linearDamping, angularDamping, step);
+    }
+
+    /// <summary>Principal moments of a solid box about its centre.</summary>
+    private static Vector3 BoxInertia(Vector3 s, float mass) =>
+        new Vector3(s.Y * s.Y + s.Z * s.Z, s.X * s.X + s.Z * s.Z, s.X * s.X + s.Y * s.Y) * (mass / 12f);
+
+    /// <summary>The inertia the layer gives a body of one centred box, shared with the benchmark's bare world.</summary>
+    internal static JSymmetricMatrix SingleBoxInertia(Vector3 size, float mass)
+    {
+        Vector3 d = BoxInertia(size, mass) + new Vector3(mass * InertiaFloor);
+        JSymmetricMatrix m = JSymmetricMatrix.Zero;
+        m.M11 = d.X;
+        m.M22 = d.Y;
+        m.M33 = d.Z;
+        return m;
     }
 
     /// <summary>Brings the simulation's set of bodies, shapes and joints up to the scene's.</summary>
@@ -363,7 +398,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
 
             Vector3 s = c.m_BuiltSize;
             float m = s.X * s.Y * s.Z * density;
-            var local = new Vector3(s.Y * s.Y + s.Z * s.Z, s.X * s.X + s.Z * s.Z, s.X * s.X + s.Y * s.Y) * (m / 12f);
+            Vector3 local = BoxInertia(s, m);
             Vector3 ex = Vector3.Transform(Vector3.UnitX, c.m_BuiltRotation);
             Vector3 ey = Vector3.Transform(Vector3.UnitY, c.m_BuiltRotation);
             Vector3 ez = Vector3.Transform(Vector3.UnitZ, c.m_BuiltRotation);
@@ -377,7 +412,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
             inertia.M23 += Rot(ex, ey, ez, local, 1, 2) - m * d.Y * d.Z;
         }
 
-        float floor = b.Mass * 1e-3f;
+        float floor = b.Mass * InertiaFloor;
         if (volume <= 0f)
         {
             // No solid shape: inertia of a unit cube of the body's mass.
@@ -528,9 +563,7 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         b.m_Body = jb;
         jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = b.UseGravity;
-        jb.DeactivationThreshold = (0.08f, 0.06f);
-        jb.DeactivationTime = TimeSpan.FromSeconds(0.6);
-        ApplyDamping(b);
+        ConfigureBody(jb, b.LinearDamping, b.AngularDamping, m_Runtime.FixedStep);
         jb.BeginCollide += m_OnBegin;
         jb.EndCollide += m_OnEnd;
 

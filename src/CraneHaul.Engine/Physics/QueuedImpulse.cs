@@ -13,4 +13,7 @@ internal struct QueuedImpulse
 
     /// <summary>A change of angular velocity, applied as it stands.</summary>
     public Vector3 Spin;
+
+    /// <summary>Whether the push keeps the body from falling asleep; a wheel's push on settled springs does not.</summary>
+    public bool Wake;
 }

@@ -57,6 +57,10 @@ public class RigidBody : Component
     [DoNotCopy]
     internal int m_Depth;
 
+    /// <summary>The body has once been put back after the simulation lost it, and said so.</summary>
+    [DoNotCopy]
+    internal bool m_WarnedLost;
+
     /// <summary>Code moved the body's transform since the last sync.</summary>
     [DoNotCopy]
     internal bool m_CodeMoved;
@@ -79,20 +83,31 @@ public class RigidBody : Component
     private float m_LinearDamping;
     private float m_AngularDamping = 0.05f;
 
+    /// <summary>Setters that have already warned about a value that is not a number.</summary>
+    private int m_Warned;
+
     /// <summary>Mass in kilograms, above 0 (default 1).</summary>
     public float Mass
     {
         get => m_Mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value))
+            if (!SetterGuard.Accept(value, m_Mass, this, ref m_Warned, 0, nameof(Mass)))
+            {
+                return;
+            }
+
+            if (!(value > 0f))
             {
                 Log.Warning("A rigid body's mass must be a positive number; " + Name + " keeps " + m_Mass);
                 return;
             }
 
-            m_Mass = value;
-            m_MassDirty = true;
+            if (value != m_Mass)
+            {
+                m_Mass = value;
+                m_MassDirty = true;
+            }
         }
     }
 
@@ -179,13 +194,13 @@ public class RigidBody : Component
         get => m_Body is not null ? (Vector3)m_Body.Velocity : m_Velocity;
         set
         {
-            if (!MathX.IsFinite(value))
+            if (!SetterGuard.Accept(value, Velocity, this, ref m_Warned, 3, nameof(Velocity)))
             {
                 return;
             }
 
             m_Velocity = value;
-            if (m_Body is not null && !m_IsKinematic)
+            if (m_Body is not null && !m_IsKinematic && value != (Vector3)m_Body.Velocity)
             {
                 m_Body.Velocity = value;
             }
@@ -198,13 +213,13 @@ public class RigidBody : Component
         get => m_Body is not null ? (Vector3)m_Body.AngularVelocity : m_AngularVelocity;
         set
         {
-            if (!MathX.IsFinite(value))
+            if (!SetterGuard.Accept(value, AngularVelocity, this, ref m_Warned, 4, nameof(AngularVelocity)))
             {
                 return;
             }
 
             m_AngularVelocity = value;
-            if (m_Body is not null && !m_IsKinematic)
+            if (m_Body is not null && !m_IsKinematic && value != (Vector3)m_Body.AngularVelocity)
             {
                 m_Body.AngularVelocity = value;
             }
@@ -217,7 +232,7 @@ public class RigidBody : Component
         get => m_LinearDamping;
         set
         {
-            m_LinearDamping = MathF.Max(0f, value);
+            SetterGuard.Assign(ref m_LinearDamping, value, MathF.Max(0f, value), this, ref m_Warned, 1, nameof(LinearDamping));
             PhysicsWorld.Current?.ApplyDamping(this);
         }
     }
@@ -228,7 +243,7 @@ public class RigidBody : Component
         get => m_AngularDamping;
         set
         {
-            m_AngularDamping = MathF.Max(0f, value);
+            SetterGuard.Assign(ref m_AngularDamping, value, MathF.Max(0f, value), this, ref m_Warned, 2, nameof(AngularDamping));
             PhysicsWorld.Current?.ApplyDamping(this);
         }
     }
@@ -279,7 +294,7 @@ public class RigidBody : Component
     /// <summary>Pushes the body at a world point, which also turns it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (!MathX.IsFinite(force) || !MathX.IsFinite(position) || m_IsKinematic)
+        if (!MathX.IsFinite(force) || !MathX.IsFinite(position) || m_IsKinematic || force == Vector3.Zero)
         {
             return;
         }
@@ -305,7 +320,7 @@ public class RigidBody : Component
     /// <summary>Turns the body about world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!MathX.IsFinite(torque) || m_IsKinematic)
+        if (!MathX.IsFinite(torque) || m_IsKinematic || torque == Vector3.Zero)
         {
             return;
         }
@@ -334,6 +349,12 @@ public class RigidBody : Component
 
     internal void ChangeVelocity(Vector3 delta)
     {
+        if (delta == Vector3.Zero)
+        {
+            // A zero push leaves a sleeping body asleep.
+            return;
+        }
+
         if (m_Body is null)
         {
             m_Velocity += delta;

@@ -47,6 +47,13 @@ public sealed class WheelCollider : Component
     [DoNotCopy]
     internal Quaternion m_Mount = Quaternion.Identity;
 
+    /// <summary>Brake and steer the last step worked with; a change wakes a sleeping body.</summary>
+    [DoNotCopy]
+    internal float m_AppliedBrake;
+
+    [DoNotCopy]
+    internal float m_AppliedSteer;
+
     private float m_Radius = 0.5f;
     private float m_SuspensionDistance = 0.3f;
     private float m_ForceAppPointDistance;
@@ -55,61 +62,87 @@ public sealed class WheelCollider : Component
     private float m_ForwardGrip = 1f;
     private float m_SidewaysGrip = 1f;
     private int m_LayerMask = -1;
+    private float m_MotorTorque;
+    private float m_BrakeTorque;
+    private float m_SteerAngle;
+
+    /// <summary>Setters that have already warned about a value that is not a number.</summary>
+    private int m_Warned;
 
     public float Radius
     {
         get => m_Radius;
-        set => m_Radius = MathF.Max(1e-3f, value);
+        set => SetterGuard.Assign(ref m_Radius, value, MathF.Max(1e-3f, value), this, ref m_Warned, 0, nameof(Radius));
     }
 
     /// <summary>Suspension travel: from fully extended to fully compressed, in world units.</summary>
     public float SuspensionDistance
     {
         get => m_SuspensionDistance;
-        set => m_SuspensionDistance = MathF.Max(0f, value);
+        set => SetterGuard.Assign(ref m_SuspensionDistance, value, MathF.Max(0f, value), this, ref m_Warned, 1, nameof(SuspensionDistance));
     }
 
     /// <summary>How far above the bottom of the wheel its forces push on the body.</summary>
     public float ForceAppPointDistance
     {
         get => m_ForceAppPointDistance;
-        set => m_ForceAppPointDistance = value;
+        set => SetterGuard.Assign(ref m_ForceAppPointDistance, value, value, this, ref m_Warned, 2, nameof(ForceAppPointDistance));
     }
 
     /// <summary>The wheel's own mass, which sets how quickly torques spin it.</summary>
     public float Mass
     {
         get => m_WheelMass;
-        set => m_WheelMass = MathF.Max(1e-3f, value);
+        set => SetterGuard.Assign(ref m_WheelMass, value, MathF.Max(1e-3f, value), this, ref m_Warned, 3, nameof(Mass));
     }
 
     public SuspensionSpring SuspensionSpring
     {
         get => m_Spring;
-        set => m_Spring = new SuspensionSpring(MathF.Max(0f, value.Spring), MathF.Max(0f, value.Damper), Math.Clamp(value.TargetPosition, 0f, 1f));
+        set
+        {
+            if (SetterGuard.Accept(value.Spring, m_Spring.Spring, this, ref m_Warned, 4, nameof(SuspensionSpring) + ".Spring") &&
+                SetterGuard.Accept(value.Damper, m_Spring.Damper, this, ref m_Warned, 5, nameof(SuspensionSpring) + ".Damper") &&
+                SetterGuard.Accept(value.TargetPosition, m_Spring.TargetPosition, this, ref m_Warned, 6, nameof(SuspensionSpring) + ".TargetPosition"))
+            {
+                m_Spring = new SuspensionSpring(MathF.Max(0f, value.Spring), MathF.Max(0f, value.Damper), Math.Clamp(value.TargetPosition, 0f, 1f));
+            }
+        }
     }
 
     /// <summary>Drive torque on the axle in newton metres, positive forward.</summary>
-    public float MotorTorque { get; set; }
+    public float MotorTorque
+    {
+        get => m_MotorTorque;
+        set => SetterGuard.Assign(ref m_MotorTorque, value, value, this, ref m_Warned, 7, nameof(MotorTorque));
+    }
 
     /// <summary>Braking torque in newton metres; it slows the spin to a stop and never reverses it.</summary>
-    public float BrakeTorque { get; set; }
+    public float BrakeTorque
+    {
+        get => m_BrakeTorque;
+        set => SetterGuard.Assign(ref m_BrakeTorque, value, value, this, ref m_Warned, 8, nameof(BrakeTorque));
+    }
 
     /// <summary>Steering in degrees about the wheel's up axis; positive turns the front toward +x.</summary>
-    public float SteerAngle { get; set; }
+    public float SteerAngle
+    {
+        get => m_SteerAngle;
+        set => SetterGuard.Assign(ref m_SteerAngle, value, value, this, ref m_Warned, 9, nameof(SteerAngle));
+    }
 
     /// <summary>Friction coefficient of the tyre along its rolling direction.</summary>
     public float ForwardGrip
     {
         get => m_ForwardGrip;
-        set => m_ForwardGrip = MathF.Max(0f, value);
+        set => SetterGuard.Assign(ref m_ForwardGrip, value, MathF.Max(0f, value), this, ref m_Warned, 10, nameof(ForwardGrip));
     }
 
     /// <summary>Friction coefficient of the tyre across its rolling direction.</summary>
     public float SidewaysGrip
     {
         get => m_SidewaysGrip;
-        set => m_SidewaysGrip = MathF.Max(0f, value);
+        set => SetterGuard.Assign(ref m_SidewaysGrip, value, MathF.Max(0f, value), this, ref m_Warned, 11, nameof(SidewaysGrip));
     }
 
     /// <summary>The layers the suspension ray can rest on.</summary>

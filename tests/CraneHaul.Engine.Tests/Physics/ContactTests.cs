@@ -187,4 +187,29 @@ public sealed class ContactTests
         Steps(world, 5);
         Assert.Equal(2, log.Count("begin Crate/Floor"));
     }
+
+    [Fact]
+    public void A_box_hopping_on_and_off_the_floor_is_told_through_a_few_reused_reports_with_fresh_points()
+    {
+        RigidBody box = null!;
+        ContactProbe probe = null!;
+        using var world = new TestWorld(_ =>
+        {
+            Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            box = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 5f);
+            probe = box.GameObject.AddComponent<ContactProbe>();
+        });
+        Steps(world, 30);
+        for (int hop = 0; hop < 12; hop++)
+        {
+            // Each hop lands a little further along, so the points differ from hop to hop.
+            box.Velocity = new Vector3(1f, 3f, 0f);
+            Steps(world, 60);
+        }
+
+        Assert.Empty(probe.Faults);
+        Assert.True(probe.Begins >= 12 && probe.Ends >= 12, probe.Begins + " begins, " + probe.Ends + " ends");
+        // A begin and an end report for the one pair, however often it touches again.
+        Assert.True(probe.Reports.Count <= 2, probe.Reports.Count + " report objects for one pair");
+    }
 }

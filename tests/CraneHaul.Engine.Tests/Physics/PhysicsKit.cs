@@ -38,6 +38,25 @@ internal static class PhysicsKit
         return b;
     }
 
+    /// <summary>A magnet-sized kinematic carrier, 10 units up.</summary>
+    public static RigidBody Carrier() => Kinematic("Magnet", new Vector3(0, 10, 0), new Vector3(1.6f, 0.6f, 1.6f));
+
+    /// <summary>A cargo box hanging just under <see cref="Carrier"/>, not yet joined to it.</summary>
+    public static RigidBody Cargo(float mass) => Box("Cargo", new Vector3(0, 8.5f, 0), new Vector3(1.8f, 2, 2), mass);
+
+    /// <summary>Joins the load to the carrier with a hinge that allows no turn at all, as a magnet holds its cargo.</summary>
+    public static HingeJoint Hang(RigidBody load, RigidBody carrier)
+    {
+        var hinge = load.GameObject.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = carrier;
+        hinge.Axis = Vector3.UnitX;
+        hinge.AutoConfigureConnectedAnchor = true;
+        hinge.EnableCollision = false;
+        hinge.Limits = new JointLimits(0f, 0f);
+        hinge.UseLimits = true;
+        return hinge;
+    }
+
     /// <summary>A body whose only collider sits on a child object, <paramref name="partOffset"/> from it.</summary>
     public static RigidBody BodyWithPart(string name, Vector3 position, Vector3 partOffset, out GameObject part)
     {

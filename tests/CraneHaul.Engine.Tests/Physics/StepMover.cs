@@ -13,11 +13,19 @@ public sealed class StepMover : Component
 
     public float Travelled;
 
+    /// <summary>Once arrived, keep writing the same pose every step, the way a crane base writes its pose.</summary>
+    public bool KeepWriting;
+
     protected internal override void OnPhysicsStep()
     {
         float speed = Velocity.Length();
         if (speed <= 0f || Travelled >= Distance)
         {
+            if (KeepWriting)
+            {
+                Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+            }
+
             return;
         }
 

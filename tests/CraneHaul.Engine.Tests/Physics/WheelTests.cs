@@ -185,4 +185,47 @@ public sealed class WheelTests
         Assert.True(car.Body.Transform.Position.Z >= 20f);
         Assert.True(highest < rest + 0.03f, "rode up to " + (highest - rest));
     }
+
+    [Theory]
+    [InlineData(5000f)]
+    [InlineData(0f)]
+    public void A_parked_car_with_its_brake_written_every_step_falls_asleep_and_drives_off_when_released(float brake)
+    {
+        Car car = null!;
+        RigidBody crate = null!;
+        using var world = new TestWorld(_ =>
+        {
+            Floor(new Vector3(0, -0.5f, 30), new Vector3(20, 1, 100), "Road");
+            car = BuildCar(new Vector3(0, 0.9f, 0));
+            crate = Box("Crate", new Vector3(0, 1.9f, 0), new Vector3(0.8f, 0.8f, 0.8f), 50f);
+        });
+        int asleepAt = -1;
+        for (int i = 0; i < 150 && asleepAt < 0; i++)
+        {
+            car.Drive(0f, brake);
+            foreach (var w in car.Wheels)
+            {
+                w.SteerAngle = 0f;
+            }
+
+            Steps(world, 1);
+            if (car.Body.IsSleeping)
+            {
+                asleepAt = i;
+            }
+        }
+
+        Assert.True(asleepAt >= 0, "the parked car never fell asleep in 3 s");
+        Steps(world, 50);
+        Assert.True(crate.IsSleeping, "the load on the parked car stays awake");
+
+        car.Drive(0f, brake);
+        Steps(world, 5);
+        Assert.True(car.Body.IsSleeping, "an unchanged brake woke the car");
+
+        float z0 = car.Body.Transform.Position.Z;
+        car.Drive(400f, 0f);
+        Steps(world, 100);
+        Assert.True(car.Body.Transform.Position.Z > z0 + 1f, "drove only to " + car.Body.Transform.Position.Z);
+    }
 }

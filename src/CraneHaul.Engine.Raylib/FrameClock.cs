@@ -42,8 +42,11 @@ internal sealed class FrameClock
         m_LastStart = m_FrameStart;
     }
 
-    /// <summary>Ends the frame's work and waits out the rest of its share of a second.</summary>
-    public void EndFrame(int targetFps)
+    /// <summary>
+    /// Ends the frame's work and waits out the rest of its share of a second, calling <paramref name="poll"/>
+    /// about once a millisecond meanwhile so the window's events are taken in as they come.
+    /// </summary>
+    public void EndFrame(int targetFps, Action? poll = null)
     {
         long end = m_Clock.ElapsedTicks;
         double work = Ms(end - m_FrameStart);
@@ -56,15 +59,21 @@ internal sealed class FrameClock
 
         if (targetFps <= 0)
         {
+            poll?.Invoke();
             return;
         }
 
         double period = 1000.0 / targetFps;
-        double left = period - work;
-        // Sleep most of the gap, then spin the last stretch: sleeping alone overshoots by a millisecond or two.
-        if (left > 2.0)
+        // Sleep in short slices, then spin the last stretch: sleeping alone overshoots by a millisecond or two.
+        while (true)
         {
-            Thread.Sleep(TimeSpan.FromMilliseconds(left - 1.5));
+            poll?.Invoke();
+            if (period - Ms(m_Clock.ElapsedTicks - m_FrameStart) <= 1.5)
+            {
+                break;
+            }
+
+            Thread.Sleep(1);
         }
 
         while (Ms(m_Clock.ElapsedTicks - m_FrameStart) < period)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.Input;
 using Raylib_cs;
@@ -10,7 +11,7 @@ namespace CraneHaul.Engine.Raylib;
 /// Reads the window's mouse (or first touch), keys and first gamepad into the frame's input state,
 /// turning raylib's top-left origin into the engine's bottom-left, y-up pixels.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib, KeyboardKey Alternate)[] s_Keys =
     {
@@ -38,65 +39,174 @@ internal sealed class RaylibInput : IInputSource
 
     private const float StickDeadZone = 0.15f;
 
-    // Key presses raylib queued since the last frame: a tap that went down and up between two frames
-    // leaves the key's down state unchanged, but it is still in this queue.
-    private readonly bool[] m_Queued = new bool[512];
+    // Every press and release since the last frame, in order: a quick click or key tap inside one frame
+    // keeps both its edges.
+    private readonly InputEdgeLatch m_Latch = new();
+    private readonly Action<int, int> m_OnMouseButton;
+    private readonly Action<int, int> m_OnKey;
+    private readonly bool m_Hooked;
+    private bool m_TouchHeld;
+
+    public RaylibInput()
+    {
+        m_OnMouseButton = OnMouseButton;
+        m_OnKey = OnKey;
+        string? problem = GlfwEventHook.Install();
+        m_Hooked = problem is null;
+        if (m_Hooked)
+        {
+            GlfwEventHook.OnMouseButton = m_OnMouseButton;
+            GlfwEventHook.OnKey = m_OnKey;
+        }
+        else
+        {
+            Log.Info("Input edges are read by polling (" + problem + "): a click shorter than a poll may be missed");
+        }
+    }
+
+    /// <summary>
+    /// Takes in the window's waiting events; the window calls it through its frame wait, so that presses and
+    /// releases are seen one by one rather than once a frame.
+    /// </summary>
+    public void Poll()
+    {
+        RL.PollInputEvents();
+        if (!m_Hooked)
+        {
+            ReadEdgesByState();
+        }
+    }
 
     public void Sample(InputState state)
     {
+        if (!m_Hooked)
+        {
+            ReadEdgesByState();
+        }
+
         state.BeginFrame();
         float w = RL.GetScreenWidth();
         float h = RL.GetScreenHeight();
         state.ScreenSize = new Vector2(w, h);
 
-        SamplePointer(state, h);
-
-        Array.Clear(m_Queued);
-        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
+        int touches = RL.GetTouchPointCount();
+        if ((touches > 0) != m_TouchHeld)
         {
-            if (k < m_Queued.Length)
+            // A touch screen's first finger is the pointer; raylib reports it as held state only.
+            m_TouchHeld = touches > 0;
+            if (m_TouchHeld)
             {
-                m_Queued[k] = true;
+                m_Latch.PointerDown(PointerNow(h));
+            }
+            else if (!RL.IsMouseButtonDown(MouseButton.Left))
+            {
+                m_Latch.PointerUp(PointerNow(h));
             }
         }
 
-        foreach (var (key, raylib, alternate) in s_Keys)
+        m_Latch.Apply(state, PointerNow(h));
+        if (touches > 0)
         {
-            bool down = RL.IsKeyDown(raylib) || (alternate != KeyboardKey.Null && RL.IsKeyDown(alternate));
-            bool pressed = RL.IsKeyPressed(raylib) || (alternate != KeyboardKey.Null && RL.IsKeyPressed(alternate))
-                || m_Queued[(int)raylib] || (alternate != KeyboardKey.Null && m_Queued[(int)alternate]);
-            if (pressed && !down)
-            {
-                // Pressed and released between two frames: report both.
-                state.SetKey(key, true);
-            }
-
-            state.SetKey(key, down);
+            state.TouchCount = touches;
         }
 
         SampleGamepad(state);
     }
 
-    private static void SamplePointer(InputState state, float h)
+    public void Dispose()
     {
-        int touches = RL.GetTouchPointCount();
-        bool mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
-        bool mousePressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        Vector2 p = touches > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
-        var position = new Vector2(p.X, h - p.Y);
-        bool held = mouseDown || touches > 0;
-        if (mousePressed && !held)
+        if (m_Hooked)
         {
-            state.TapPointer(position);
+            GlfwEventHook.Forget();
         }
-        else
+    }
+
+    private static Vector2 PointerNow(float h)
+    {
+        Vector2 p = RL.GetTouchPointCount() > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        return new Vector2(p.X, h - p.Y);
+    }
+
+    private void OnMouseButton(int button, int action)
+    {
+        if (button != 0)
         {
-            state.SetPointer(held, position);
+            return;
         }
 
-        if (touches > 0)
+        Vector2 at = PointerNow(RL.GetScreenHeight());
+        if (action == 1)
         {
-            state.TouchCount = touches;
+            m_Latch.PointerDown(at);
+        }
+        else if (action == 0)
+        {
+            m_Latch.PointerUp(at);
+        }
+    }
+
+    private void OnKey(int glfwKey, int action)
+    {
+        foreach (var (key, raylib, alternate) in s_Keys)
+        {
+            if ((int)raylib != glfwKey && (alternate == KeyboardKey.Null || (int)alternate != glfwKey))
+            {
+                continue;
+            }
+
+            if (action == 1)
+            {
+                m_Latch.KeyDown(key);
+            }
+            else if (action == 0 && !HeldElsewhere(raylib, alternate, glfwKey))
+            {
+                m_Latch.KeyUp(key);
+            }
+        }
+    }
+
+    /// <summary>Whether the other key bound to the same game key is still down.</summary>
+    private static bool HeldElsewhere(KeyboardKey raylib, KeyboardKey alternate, int released)
+    {
+        KeyboardKey other = (int)raylib == released ? alternate : raylib;
+        return other != KeyboardKey.Null && RL.IsKeyDown(other);
+    }
+
+    /// <summary>Without the event hook: edges from the held state at each poll, and key presses from raylib's queue.</summary>
+    private void ReadEdgesByState()
+    {
+        float h = RL.GetScreenHeight();
+        bool mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
+        if (mouseDown != m_Latch.PointerHeld && RL.GetTouchPointCount() == 0)
+        {
+            Vector2 at = PointerNow(h);
+            if (mouseDown)
+            {
+                m_Latch.PointerDown(at);
+            }
+            else
+            {
+                m_Latch.PointerUp(at);
+            }
+        }
+
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
+        {
+            // A key that went down and up within one poll is only in this queue.
+            OnKey(k, 1);
+        }
+
+        foreach (var (key, raylib, alternate) in s_Keys)
+        {
+            bool down = RL.IsKeyDown(raylib) || (alternate != KeyboardKey.Null && RL.IsKeyDown(alternate));
+            if (down)
+            {
+                m_Latch.KeyDown(key);
+            }
+            else
+            {
+                m_Latch.KeyUp(key);
+            }
         }
     }
 

@@ -14,20 +14,38 @@ public sealed class WindowHost : IRenderer, IDisposable
     private readonly SceneRenderer m_Scene;
     private readonly UiRenderer m_Ui;
     private readonly FrameClock m_Clock = new();
+    private readonly RaylibInput m_Input;
+    private readonly Action m_Poll;
+    private bool m_Borderless;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
         Runtime = runtime;
         m_Options = options;
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(x11) && X11Probe.Problem(x11) is string problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
+
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         // No multisampling: under a software renderer it costs as much as the whole scene.
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
+            throw new WindowUnavailableException("The game window could not be opened on display '" + display + "'.");
+        }
+
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         m_Scene = new SceneRenderer();
         m_Ui = new UiRenderer();
         m_Scene.DrawInWorld = m_Ui.DrawWorldCanvases;
-        runtime.InputSource = new RaylibInput();
+        m_Input = new RaylibInput();
+        m_Poll = m_Input.Poll;
+        runtime.InputSource = m_Input;
+        runtime.QuitOnEscape = true;
         runtime.Renderer = this;
     }
 
@@ -55,18 +73,13 @@ public sealed class WindowHost : IRenderer, IDisposable
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
         {
             m_Clock.BeginFrame();
-            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Escape))
-            {
-                break;
-            }
-
-            if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
-            {
-                RL.ToggleFullscreen();
-            }
-
             Runtime.RunFrame(RL.GetFrameTime());
-            m_Clock.EndFrame(Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60);
+            if (Runtime.Input.GetKeyDown(Input.Key.F11))
+            {
+                ToggleFullScreen();
+            }
+
+            m_Clock.EndFrame(Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60, m_Poll);
             if (m_Options.MaxFrames > 0 && Runtime.FrameCount >= m_Options.MaxFrames)
             {
                 break;
@@ -99,12 +112,25 @@ public sealed class WindowHost : IRenderer, IDisposable
 
     public void Dispose()
     {
+        m_Input.Dispose();
         m_Scene.Dispose();
         m_Ui.Dispose();
         if (RL.IsWindowReady())
         {
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Full screen as a borderless window the size of the monitor: the window's own size changes, so the
+    /// canvas is laid out for it and the pointer keeps matching what is drawn. (Exclusive full screen keeps
+    /// the old size inside a bigger framebuffer where the display cannot change its mode.)
+    /// </summary>
+    private void ToggleFullScreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        m_Borderless = !m_Borderless;
+        Log.Info(m_Borderless ? "Full screen on (F11 again to leave it)" : "Full screen off");
     }
 
     private void TakeScreenshot(string file)

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace CraneHaul;
 
@@ -13,17 +14,14 @@ internal static class CommandLine
         error ??= Console.Error;
         var headless = new Option<bool>("--headless") { Description = "Run without a window: a simulated clock of 1/60 s a frame, as fast as the machine goes" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in pilot play through the real input path" };
-        var levels = new Option<int?>("--levels") { Description = "Quit after N level attempts have ended" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames" };
-        var seed = new Option<int?>("--seed") { Description = "Seed the shared random generator, for a repeatable run" };
+        var levels = new Option<int?>("--levels") { Description = "Quit after N level attempts have ended", CustomParser = r => WholeNumber(r, "--levels", 1) };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", CustomParser = r => WholeNumber(r, "--frames", 1) };
+        var seed = new Option<int?>("--seed") { Description = "Seed the shared random generator, for a repeatable run", CustomParser = r => WholeNumber(r, "--seed", int.MinValue) };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, analytics and the log (default: the per-user application data folder)" };
         var scene = new Option<string?>("--scene") { Description = "Open this scene directly instead of the start-up scene (Game, framework-demo)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as PNG at the screenshot frame, then quit" };
-        var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame the screenshot is taken at (default 60)" };
+        var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame the screenshot is taken at (default 60)", CustomParser = r => WholeNumber(r, "--screenshot-frame", 1) };
 
-        levels.Validators.Add(r => Positive(r, "--levels"));
-        frames.Validators.Add(r => Positive(r, "--frames"));
-        screenshotFrame.Validators.Add(r => Positive(r, "--screenshot-frame"));
         dataDir.Validators.Add(r =>
         {
             string? v = r.GetValueOrDefault<string?>();
@@ -107,12 +105,31 @@ internal static class CommandLine
         return null;
     }
 
-    private static void Positive(OptionResult r, string name)
+    /// <summary>Reads a whole-number option, saying what was wrong in words rather than in type names.</summary>
+    private static int? WholeNumber(ArgumentResult r, string name, int minimum)
     {
-        // Read the token itself: a value that is not a number is the parser's own error to report.
-        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) && v < 1)
+        if (r.Tokens.Count == 0)
         {
-            r.AddError(name + " must be 1 or more.");
+            r.AddError(name + " needs a whole number.");
+            return null;
         }
+
+        string text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+        {
+            if (v < minimum)
+            {
+                r.AddError(name + " must be " + minimum.ToString(CultureInfo.InvariantCulture) + " or more, got '" + text + "'");
+                return null;
+            }
+
+            return v;
+        }
+
+        bool digits = System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+        r.AddError(digits
+            ? name + " is out of range, got '" + text + "'"
+            : name + " needs a whole number, got '" + text + "'");
+        return null;
     }
 }

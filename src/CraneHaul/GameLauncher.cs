@@ -40,22 +40,22 @@ internal static class GameLauncher
     {
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
-            Console.Error.WriteLine("No display found to open the game window. Run with --headless to play without a window (for example: --headless --frames 600).");
+            Console.Error.WriteLine(NoWindowLine("No display found to open the game window."));
             return 1;
         }
 
-        string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
-        try
+        string chosen = options.DataDir ?? DataFolder.Default();
+        string? dataDir = DataFolder.Prepare(chosen, Path.GetTempPath(), out string? folderWarning);
+        if (dataDir is not null)
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("The data folder " + dataDir + " cannot be created: " + e.Message);
-            return 1;
+            Log.OpenFile(Path.Combine(dataDir, "cranehaul.log"));
         }
 
-        Log.OpenFile(Path.Combine(dataDir, "cranehaul.log"));
+        if (folderWarning is not null)
+        {
+            Log.Warning(folderWarning);
+        }
+
         if (options.Seed is int seed)
         {
             GameRandom.Seed(seed);
@@ -64,21 +64,33 @@ internal static class GameLauncher
         var wall = Stopwatch.StartNew();
         var tally = new AttemptTally();
         tally.Attach();
+        Runtime? runtime = null;
+        using var signals = new QuitSignals();
         try
         {
-            var runtime = new Runtime(new RuntimeOptions { DataDir = dataDir });
+            runtime = new Runtime(new RuntimeOptions { DataDir = dataDir });
+            signals.Watch(runtime);
             GameScenes.Register(runtime);
             int exit = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
             Summarise(runtime, wall, tally, output);
-            runtime.Shutdown();
-            return exit;
+            return signals.ExitCode ?? exit;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(NoWindowLine(e.Message));
+            return 1;
         }
         finally
         {
+            // The last settings write happens on every way out: a normal end, a signal, a failure.
+            runtime?.Shutdown();
             tally.Detach();
             Log.CloseFile();
         }
     }
+
+    private static string NoWindowLine(string why) =>
+        why + " Run with --headless to play without a window (for example: --headless --frames 600).";
 
     private static int RunHeadless(Runtime runtime, LaunchOptions options)
     {
@@ -112,7 +124,7 @@ internal static class GameLauncher
         int level = Math.Max(1, runtime.Settings.GetInt(SaveManager.c_LevelSaveKey, 1));
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"summary frames={runtime.FrameCount} sim_seconds={runtime.GameTime:0.00} wall_seconds={wall.Elapsed.TotalSeconds:0.00} scene={runtime.ActiveScene?.Name ?? "none"} phase={PhaseName()} level={level} attempts={tally.Ended} won={tally.Won} lost={tally.Lost}"));
+            $"summary frames={runtime.FrameCount} sim_seconds={runtime.PreciseGameTime:0.00} wall_seconds={wall.Elapsed.TotalSeconds:0.00} scene={runtime.ActiveScene?.Name ?? "none"} phase={PhaseName()} level={level} attempts={tally.Ended} won={tally.Won} lost={tally.Lost}"));
     }
 
     private static string PhaseName()

@@ -11,8 +11,11 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> m_Stack = new();
     internal Component? m_Owner;
     internal int m_StartFrame;
-    internal float m_WakeTime;
+    internal double m_WakeTime;
     internal Routine? m_WaitFor;
+
+    /// <summary>Far below any frame's length, far above the rounding of summed frame times.</summary>
+    private const double WakeTolerance = 1e-6;
 
     public bool IsDone { get; private set; }
 
@@ -24,7 +27,7 @@ public sealed class Routine
     }
 
     /// <summary>Runs the routine up to its next wait.</summary>
-    internal void Step(float gameTime)
+    internal void Step(double gameTime)
     {
         while (!IsDone)
         {
@@ -65,7 +68,7 @@ public sealed class Routine
         }
     }
 
-    internal bool IsWaiting(float gameTime)
+    internal bool IsWaiting(double gameTime)
     {
         if (m_WaitFor is not null)
         {
@@ -77,6 +80,7 @@ public sealed class Routine
             m_WaitFor = null;
         }
 
-        return gameTime < m_WakeTime;
+        // A wait of a whole number of frames ends on that frame, not one late for a rounding error.
+        return gameTime < m_WakeTime - WakeTolerance;
     }
 }

@@ -24,6 +24,8 @@ public sealed partial class Runtime
     private bool m_PendingAdditive;
     private Scene? m_Building;
     private float m_Accumulator;
+    private double m_GameTime;
+    private float m_FixedStep = 0.02f;
     private bool m_ShutDown;
 
     public Runtime(RuntimeOptions? options = null)
@@ -69,11 +71,28 @@ public sealed partial class Runtime
     public float FrameDeltaTime { get; private set; }
 
     /// <summary>Seconds since the runtime started; constant within a frame, running across scene loads.</summary>
-    public float GameTime { get; private set; }
+    public float GameTime => (float)m_GameTime;
+
+    /// <summary>Game time as it is kept: summed in double, so long runs do not drift.</summary>
+    public double PreciseGameTime => m_GameTime;
 
     public int FrameCount { get; private set; }
 
-    public float FixedStep { get; set; } = 0.02f;
+    /// <summary>The physics step length; a step of zero or less (or not a number) is refused, since the loop would never end.</summary>
+    public float FixedStep
+    {
+        get => m_FixedStep;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Warning("The physics step must be a positive number of seconds; it stays " + m_FixedStep.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            }
+
+            m_FixedStep = value;
+        }
+    }
 
     public float MaxFrameTime { get; set; } = 0.1f;
 
@@ -84,6 +103,9 @@ public sealed partial class Runtime
 
     /// <summary>Set by the game (or a window's close button) to end the host's loop.</summary>
     public bool QuitRequested { get; set; }
+
+    /// <summary>Whether Esc (with the debug console closed) ends the run: a window's host turns it on.</summary>
+    public bool QuitOnEscape { get; set; }
 
     public int LoadedSceneCount => m_Loaded.Count;
 
@@ -203,13 +225,26 @@ public sealed partial class Runtime
         Current = this;
         float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
         FrameCount++;
-        GameTime += dt;
+        m_GameTime += dt;
         FrameDeltaTime = dt;
         DeltaTime = dt;
 
         if (InputSource is not null)
         {
             InputSource.Sample(Input);
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            // Esc backs out of the debug console first; only with the console closed does it quit.
+            if (DebugConsole.Default.IsOpen)
+            {
+                DebugConsole.Default.Close();
+            }
+            else if (QuitOnEscape)
+            {
+                QuitRequested = true;
+            }
         }
 
         RunFirstFrameHooks();
@@ -573,7 +608,7 @@ public sealed partial class Runtime
                 continue;
             }
 
-            if (r.IsWaiting(GameTime))
+            if (r.IsWaiting(m_GameTime))
             {
                 continue;
             }
@@ -588,7 +623,7 @@ public sealed partial class Runtime
     {
         try
         {
-            r.Step(GameTime);
+            r.Step(m_GameTime);
         }
         catch (Exception e) when (!Options.RethrowHookExceptions)
         {

@@ -183,7 +183,7 @@ public sealed class SettingsStore
             {
                 if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out int v))
                 {
-                    return "the value of " + member.Name + " is not a whole number";
+                    return "the value of " + member.Name + (IsWholeNumber(member.Value) ? " is out of range" : " is not a whole number");
                 }
 
                 m_Values[member.Name] = v;
@@ -200,4 +200,9 @@ public sealed class SettingsStore
             return "not valid text";
         }
     }
+
+    /// <summary>A JSON number with no fraction, however large: too big to keep, but not malformed.</summary>
+    private static bool IsWholeNumber(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number
+        && value.GetRawText().AsSpan().IndexOfAny(".eE") < 0;
 }

@@ -5,7 +5,9 @@ public sealed class SaveManager : SingletonMB<SaveManager>
 {
     public const string c_LevelSaveKey = "Level";
 
-    /// <summary>The stored level, 1 when nothing is stored; a value below 1 (never written by the game) reads as 1.</summary>
+    private bool m_WarnedLowLevel;
+
+    /// <summary>The stored level, 1 when nothing is stored; a value below 1 (never written by the game) reads as 1, said once.</summary>
     public int GetLevel()
     {
         if (!Settings.HasKey(c_LevelSaveKey))
@@ -13,7 +15,19 @@ public sealed class SaveManager : SingletonMB<SaveManager>
             return 1;
         }
 
-        return Math.Max(1, Settings.GetInt(c_LevelSaveKey, 1));
+        int stored = Settings.GetInt(c_LevelSaveKey, 1);
+        if (stored >= 1)
+        {
+            return stored;
+        }
+
+        if (!m_WarnedLowLevel)
+        {
+            m_WarnedLowLevel = true;
+            CraneHaul.Engine.Core.Log.Warning("The stored level " + stored + " is below 1; level 1 is played");
+        }
+
+        return 1;
     }
 
     /// <summary>Stores the next level; stops at the largest level instead of wrapping round below 1.</summary>

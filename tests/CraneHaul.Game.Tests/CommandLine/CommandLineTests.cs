@@ -41,11 +41,14 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"Level\": 7 }", 7, false)]
-    [InlineData("\u0000\u00ff\u0013garbage", 1, true)]
-    [InlineData("{ \"Level\": 7", 1, true)]
-    [InlineData("{ \"Level\": \"7\" }", 1, true)]
-    public void The_stored_level_is_read_and_a_damaged_file_is_set_aside(string content, int level, bool damaged)
+    [InlineData("{ \"Level\": 7 }", 7, false, null)]
+    [InlineData("\u0000\u00ff\u0013garbage", 1, true, "not valid")]
+    [InlineData("{ \"Level\": 7", 1, true, "not valid JSON")]
+    [InlineData("{ \"Level\": \"7\" }", 1, true, "is not a whole number")]
+    [InlineData("{ \"Level\": 99999999999 }", 1, true, "is out of range")]
+    [InlineData("{ \"Level\": 0 }", 1, false, "below 1")]
+    [InlineData("{ \"Level\": -4 }", 1, false, "below 1")]
+    public void The_stored_level_is_read_and_a_damaged_file_is_set_aside(string content, int level, bool damaged, string? warning)
     {
         Directory.CreateDirectory(m_Dir);
         File.WriteAllText(Path.Combine(m_Dir, "settings.json"), content);
@@ -53,12 +56,34 @@ public sealed class CommandLineTests : IDisposable
         var output = new StringWriter();
         Assert.Equal(0, Run(new[] { "--headless", "--frames", "30", "--data-dir", m_Dir }, output, new StringWriter()));
         Assert.Contains(" level=" + level + " ", output.ToString());
-        Assert.Equal(damaged ? 1 : 0, capture.Count(LogLevel.Warning));
+        if (warning is null)
+        {
+            Assert.Equal(0, capture.Count(LogLevel.Warning));
+        }
+        else
+        {
+            Assert.Contains(warning, Assert.Single(capture.Messages(LogLevel.Warning)));
+        }
+
         Assert.Equal(damaged, File.Exists(Path.Combine(m_Dir, "settings.json.bad")));
         if (damaged)
         {
             Assert.Equal(content, File.ReadAllText(Path.Combine(m_Dir, "settings.json.bad")));
         }
+    }
+
+    [Theory]
+    [InlineData("--frames needs a whole number, got 'x'", "--frames", "x")]
+    [InlineData("--frames needs a whole number, got '2.5'", "--frames", "2.5")]
+    [InlineData("--frames is out of range, got '99999999999'", "--frames", "99999999999")]
+    [InlineData("--frames must be 1 or more, got '0'", "--frames", "0")]
+    [InlineData("--seed needs a whole number, got 'abc'", "--seed", "abc")]
+    public void Option_errors_are_said_in_words(string message, params string[] args)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, Run(args.Append("--headless").ToArray(), new StringWriter(), error));
+        Assert.Equal(message, error.ToString().Split('\n')[0].TrimEnd());
+        Assert.DoesNotContain("System.", error.ToString());
     }
 
     public void Dispose()

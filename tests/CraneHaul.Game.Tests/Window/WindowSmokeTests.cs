@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text;
+using CraneHaul.Game.Tests.Support;
 using Xunit.Abstractions;
 
 namespace CraneHaul.Game.Tests.Window;
@@ -19,7 +18,7 @@ public sealed class WindowSmokeTests
         try
         {
             using XvfbDisplay display = XvfbDisplay.Acquire();
-            (int exit, string log) = RunGame(display.Name, "--screenshot", shot, "--screenshot-frame", "90", "--data-dir", Path.Combine(dir, "data"));
+            (int exit, string log) = GameProcess.Run(display.Name, TimeSpan.FromMinutes(2), "--screenshot", shot, "--screenshot-frame", "90", "--data-dir", Path.Combine(dir, "data"));
             m_Output.WriteLine(log);
 
             Assert.True(exit == 0, "the game exited with " + exit + ":\n" + log);
@@ -55,57 +54,6 @@ public sealed class WindowSmokeTests
             catch (IOException)
             {
             }
-        }
-    }
-
-    private static (int Exit, string Log) RunGame(string display, params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "CraneHaul.dll");
-        Assert.True(File.Exists(dll), "the game is not built next to the tests: " + dll);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["DISPLAY"] = display;
-        var log = new StringBuilder();
-        using Process game = Process.Start(start)!;
-        game.OutputDataReceived += (_, e) => Append(log, e.Data);
-        game.ErrorDataReceived += (_, e) => Append(log, e.Data);
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            game.Kill(true);
-            game.WaitForExit();
-            return (-1, "the game did not finish within two minutes\n" + log);
-        }
-
-        game.WaitForExit();
-        lock (log)
-        {
-            return (game.ExitCode, log.ToString());
-        }
-    }
-
-    private static void Append(StringBuilder log, string? line)
-    {
-        if (line is null)
-        {
-            return;
-        }
-
-        lock (log)
-        {
-            log.AppendLine(line);
         }
     }
 

@@ -13,6 +13,7 @@ public sealed class DamagedFileGameTests
         TornAnalyticsLine,
         HugeSettings,
         SettingsLinkedToZero,
+        AnalyticsOnAFullDisk,
         HugeLevels,
     }
 
@@ -31,6 +32,9 @@ public sealed class DamagedFileGameTests
             case Damage.SettingsLinkedToZero:
                 File.CreateSymbolicLink(Path.Combine(dir, SettingsStore.FileName), "/dev/zero");
                 break;
+            case Damage.AnalyticsOnAFullDisk:
+                File.CreateSymbolicLink(Path.Combine(dir, AnalyticsClient.FileName), "/dev/full");
+                break;
             case Damage.HugeLevels:
                 Huge(Path.Combine(dir, LevelFile.c_FileName));
                 break;
@@ -47,9 +51,10 @@ public sealed class DamagedFileGameTests
     [InlineData(Damage.TornAnalyticsLine, LogLevel.Warning, "half-written line")]
     [InlineData(Damage.HugeSettings, LogLevel.Warning, "104857600 bytes")]
     [InlineData(Damage.SettingsLinkedToZero, LogLevel.Warning, "goes on past")]
+    [InlineData(Damage.AnalyticsOnAFullDisk, LogLevel.Warning, "Analytics events cannot be written")]
     public void The_game_says_what_is_wrong_once_and_plays_on(Damage damage, LogLevel level, string says)
     {
-        if (damage == Damage.SettingsLinkedToZero && !File.Exists("/dev/zero"))
+        if ((damage == Damage.SettingsLinkedToZero && !File.Exists("/dev/zero")) || (damage == Damage.AnalyticsOnAFullDisk && !File.Exists("/dev/full")))
         {
             return;
         }
@@ -77,7 +82,10 @@ public sealed class DamagedFileGameTests
             string only = Assert.Single(problems);
             Assert.StartsWith(level + ": ", only, StringComparison.Ordinal);
             Assert.Contains(says, only, StringComparison.Ordinal);
-            Assert.Contains("Level_1", File.ReadAllText(Path.Combine(h.DataDir, AnalyticsClient.FileName)), StringComparison.Ordinal);
+            if (damage != Damage.AnalyticsOnAFullDisk)
+            {
+                Assert.Contains("Level_1", File.ReadAllText(Path.Combine(h.DataDir, AnalyticsClient.FileName)), StringComparison.Ordinal);
+            }
         }
         finally
         {

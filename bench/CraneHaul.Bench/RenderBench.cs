@@ -7,13 +7,13 @@ namespace CraneHaul.Bench;
 
 /// <summary>
 /// The game's busiest picture drawn in its window for 600 frames against the same meshes, materials and
-/// shadow pass drawn by a bare raylib loop, in alternating blocks of 60 so that both see the same machine.
+/// shadow pass drawn by a bare raylib loop, in alternating blocks of 20 so that both see the same machine load.
 /// The game's frames are whole frames (input, physics, hooks, interface, drawing); a third block with the
 /// drawing switched off gives the share of the frame that is not drawing.
 /// </summary>
 internal static class RenderBench
 {
-    private const int Block = 60;
+    private const int Block = 20;
     private const float FrameTime = 1f / 60f;
     private const double GoalFrameMs = 16.7;
     private const double GoalRatio = 1.3;

@@ -34,14 +34,7 @@ internal static class FrameBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 3000;
-        Log.ToStandardError = false;
-        GameRandom.Seed(1);
-        var host = new HeadlessHost(new RuntimeOptions());
-        GameScenes.Register(host.Runtime);
-        host.Start(GameScenes.GameName);
-        host.Step(30);
-        FSMManager.Instance!.ChangePhase(GamePhase.GAME);
-        host.Step(60);
+        HeadlessHost host = StartPlaying(new RuntimeOptions());
 
         RigComponent_Movable? crane = Objects.FindFirst<RigComponent_Movable>();
         if (crane == null)
@@ -110,6 +103,20 @@ internal static class FrameBench
         return 0;
     }
 
+    /// <summary>The game scene on the headless host, seeded, with the level being played.</summary>
+    internal static HeadlessHost StartPlaying(RuntimeOptions options)
+    {
+        Log.ToStandardError = false;
+        GameRandom.Seed(1);
+        var host = new HeadlessHost(options);
+        GameScenes.Register(host.Runtime);
+        host.Start(GameScenes.GameName);
+        host.Step(30);
+        FSMManager.Instance!.ChangePhase(GamePhase.GAME);
+        host.Step(60);
+        return host;
+    }
+
     private static int CycleFrames()
     {
         int frames = 0;
@@ -122,7 +129,7 @@ internal static class FrameBench
     }
 
     /// <summary>Moves the held drag to the next leg's spot when one begins; true on a change of direction.</summary>
-    private static bool Sweep(HeadlessHost host, int frame, float w, float h)
+    internal static bool Sweep(HeadlessHost host, int frame, float w, float h)
     {
         int t = frame % Cycle;
         for (int i = 0; i < s_Legs.Length; i++)

@@ -10,6 +10,7 @@ internal static class Program
         ["reload"] = ReloadBench.Run,
         ["monkey"] = MonkeyBench.Run,
         ["render"] = RenderBench.Run,
+        ["drawqueue"] = DrawQueueBench.Run,
     };
 
     private static int Main(string[] args)

@@ -117,8 +117,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             // Engine coordinates: the scene renderer's view matrix mirrors z into GL's frame.
             Transform ct = canvas.Transform;
             m_CanvasToWorld = Matrix4x4.CreateScale(ct.LossyScale)
-                * Matrix4x4.CreateFromQuaternion(ct.Rotation)
-                * Matrix4x4.CreateTranslation(ct.Position);
+                * Matrix4x4.CreateFromQuaternion(ct.DrawRotation)
+                * Matrix4x4.CreateTranslation(ct.DrawPosition);
         }
         else
         {

@@ -78,6 +78,12 @@ public sealed partial class Runtime
 
     public int FrameCount { get; private set; }
 
+    /// <summary>
+    /// How far this frame has run into the next physics step, from 0 to 1, as the step accumulator stood
+    /// after the frame's steps. Drawing blends moving bodies between their last two step poses by it.
+    /// </summary>
+    public float StepFraction { get; private set; }
+
     /// <summary>The physics step length; a step of zero or less (or not a number) is refused, since the loop would never end.</summary>
     public float FixedStep
     {
@@ -268,6 +274,8 @@ public sealed partial class Runtime
         {
             m_Accumulator = 0f;
         }
+
+        StepFraction = Math.Clamp(m_Accumulator / m_FixedStep, 0f, 1f);
 
         DeltaTime = dt;
         for (int i = 0; i < m_Live.Count; i++)
@@ -761,6 +769,7 @@ public sealed partial class Runtime
         m_Live.Clear();
         m_PendingFirstFrame.Clear();
         m_Accumulator = 0f;
+        StepFraction = 0f;
     }
 
     private void NotifyShown(GameObject o, bool shown)

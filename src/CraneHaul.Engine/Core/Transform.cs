@@ -6,7 +6,7 @@ namespace CraneHaul.Engine.Core;
 /// Position, rotation and scale of a scene object relative to its parent. World values are computed from
 /// the chain of parents, so a moved parent moves every child with it.
 /// </summary>
-public sealed class Transform : EngineObject
+public sealed partial class Transform : EngineObject
 {
     private static long s_Stamp;
 

@@ -30,6 +30,9 @@ internal sealed partial class PhysicsWorld
 
     private long m_CallbackBytes;
 
+    /// <summary>Counts the steps whose poses bodies took, so a blend worked out earlier knows it is stale.</summary>
+    private int m_PoseSerial;
+
     /// <summary>Before a step's hooks: code moves made since the last step are teleports.</summary>
     internal void BeforeStep()
     {
@@ -80,6 +83,7 @@ internal sealed partial class PhysicsWorld
         t = timings.Mark(FrameStage.Solver, t);
         m_Queued.Clear();
         WriteBack();
+        TakeStepPoses();
         m_SyncedStamp = Transform.LastStamp;
         FindTriggers();
         t = timings.Mark(FrameStage.PhysicsSync, t);
@@ -179,7 +183,11 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
 
-            MovePose(jb, target, r, current, currentRot);
+            if (!MovePose(jb, target, r, current, currentRot))
+            {
+                // A jump, not a nudge: drawing does not blend across it.
+                b.m_Teleported = true;
+            }
         }
 
         if (stepping)
@@ -252,22 +260,25 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Small corrections go straight in, keeping contacts and velocity; larger ones teleport.</summary>
-    private static void MovePose(JBody jb, Vector3 target, Quaternion r, Vector3 current, Quaternion currentRot)
+    /// <summary>Small corrections go straight in, keeping contacts and velocity (true); larger ones teleport (false).</summary>
+    private static bool MovePose(JBody jb, Vector3 target, Quaternion r, Vector3 current, Quaternion currentRot)
     {
-        float distance = Vector3.Distance(target, current);
-        float angle = MathX.Angle(r, currentRot) * MathX.Deg2Rad;
-        if (distance < SoftMoveDistance && angle < SoftMoveAngle)
+        if (IsNudge(target, r, current, currentRot))
         {
             ref RigidBodyData data = ref jb.Data;
             data.Position = target;
             data.Orientation = r;
-            return;
+            return true;
         }
 
         jb.Orientation = r;
         jb.Position = target;
+        return false;
     }
+
+    /// <summary>Whether one pose is within a small correction of another.</summary>
+    internal static bool IsNudge(Vector3 a, Quaternion ra, Vector3 b, Quaternion rb) =>
+        Vector3.Distance(a, b) < SoftMoveDistance && MathX.Angle(ra, rb) * MathX.Deg2Rad < SoftMoveAngle;
 
     /// <summary>The rotation vector (axis × angle) turning <paramref name="from"/> into <paramref name="to"/>.</summary>
     private static Vector3 AngularStep(Quaternion from, Quaternion to)
@@ -478,6 +489,19 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Every body keeps the pose this step left and the one before, for drawing between them.</summary>
+    private void TakeStepPoses()
+    {
+        m_PoseSerial++;
+        foreach (var b in m_Bodies)
+        {
+            if (b.m_Body is not null)
+            {
+                b.TakeStepPose(m_PoseSerial);
+            }
+        }
+    }
+
     private static bool IsSound(ref RigidBodyData d) =>
         MathX.IsFinite((Vector3)d.Position) && MathX.IsFinite((Quaternion)d.Orientation) &&
         MathX.IsFinite((Vector3)d.Velocity) && MathX.IsFinite((Vector3)d.AngularVelocity);
@@ -495,6 +519,8 @@ internal sealed partial class PhysicsWorld
         {
             w.m_Spin = 0f;
         }
+
+        b.m_Teleported = true;
 
         data.Position = b.m_KnownPosition + Vector3.Transform(b.m_BuiltCom, b.m_KnownRotation);
         data.Orientation = b.m_KnownRotation;

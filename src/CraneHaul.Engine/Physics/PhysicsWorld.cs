@@ -601,11 +601,13 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
         }
 
         b.m_MassDirty = true;
+        b.ForgetStepPoses();
     }
 
     private void DestroyBody(RigidBody b)
     {
         JBody jb = b.m_Body!;
+        b.ForgetStepPoses();
         foreach (var j in m_Joints)
         {
             if (j.m_Joint is not null && (ReferenceEquals(j.m_BuiltBody, b) || ReferenceEquals(j.m_BuiltConnected, b)))

@@ -8,7 +8,7 @@ namespace CraneHaul.Engine.Physics;
 /// Moving its transform by code teleports it; a kinematic body moved during a physics step travels there by
 /// velocity instead, pushing what is in the way.
 /// </summary>
-public class RigidBody : Component
+public partial class RigidBody : Component
 {
     [DoNotCopy]
     internal Jitter2.Dynamics.RigidBody? m_Body;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Physics;
 
 namespace CraneHaul.Engine.View;
 
@@ -95,15 +96,25 @@ internal sealed class RenderQueue
             }
 
             LeaveBatch(r);
+            Matrix4x4 world = r.m_World;
+            Vector3 center = r.m_BoundsCenter;
+            RigidBody? body = PhysicsWorld.FindBody(r.GameObject);
+            if (body is not null && body.UpdateDrawShift())
+            {
+                // Drawn where its body is drawn, part of the way from the last step to this one.
+                world *= body.m_ShiftMatrix;
+                center = body.ShiftPoint(center);
+            }
+
             var item = new DrawItem
             {
                 Renderer = r,
                 Mesh = r.Mesh!,
                 Material = material,
-                World = r.m_World,
-                DistanceSquared = Vector3.DistanceSquared(r.m_BoundsCenter, frustum.Position),
+                World = world,
+                DistanceSquared = Vector3.DistanceSquared(center, frustum.Position),
             };
-            bool seen = frustum.Sees(r.m_BoundsCenter, r.m_BoundsRadius);
+            bool seen = frustum.Sees(center, r.m_BoundsRadius);
             if (material.IsTransparent)
             {
                 if (seen)
@@ -119,7 +130,7 @@ internal sealed class RenderQueue
                 Opaque.Add(item);
             }
 
-            if (ShadowsOn && r.CastShadows && InShadowBox(r.m_BoundsCenter, r.m_BoundsRadius))
+            if (ShadowsOn && r.CastShadows && InShadowBox(center, r.m_BoundsRadius))
             {
                 ShadowCasters.Add(item);
             }

@@ -42,6 +42,13 @@ public sealed class Monkey
     /// <summary>Frames a result may take to lead back to the menu before the run counts as stuck.</summary>
     public int StuckFrames { get; init; } = 3600;
 
+    /// <summary>
+    /// Frames of one attempt in play after which, with no result reached by then, the monkey ends it as the
+    /// end zone would (won and lost in turn), so the result views and their way back get random input too.
+    /// Zero leaves every attempt to the game.
+    /// </summary>
+    public int EndAttemptAfter { get; init; } = 2400;
+
     /// <summary>The window size the game is told it has.</summary>
     public Vector2 ScreenSize { get; init; } = new(540f, 960f);
 
@@ -87,6 +94,7 @@ public sealed class Monkey
     {
         FSMManager? lastFsm = null;
         int resultFrame = -1;
+        int playFrames = 0;
         int tallied = 0;
         for (int frame = 0; frame < frames && !host.Runtime.QuitRequested; frame++)
         {
@@ -120,6 +128,16 @@ public sealed class Monkey
 
             GamePhase phase = fsm.CurrentPhase;
             result.PhasesSeen |= 1 << (int)phase;
+            playFrames = phase == GamePhase.GAME ? playFrames + 1 : 0;
+            if (EndAttemptAfter > 0 && playFrames > EndAttemptAfter)
+            {
+                GamePhase end = result.ForcedResults % 2 == 0 ? GamePhase.SUCCESS : GamePhase.FAILURE;
+                result.ForcedResults++;
+                playFrames = 0;
+                fsm.ChangePhase(end);
+                phase = end;
+            }
+
             if (!ReferenceEquals(fsm, lastFsm))
             {
                 if (lastFsm is not null)

@@ -24,7 +24,7 @@ internal static class MonkeyBench
 
         clock.Stop();
         Console.WriteLine(BenchFigures.Line(
-            $"monkey frames={total.Frames} seeds={total.Seeds} exceptions={total.Exceptions} nan={total.NonFinite} errors={total.Errors} named_errors={total.NamedErrors} warnings={total.Warnings} results={total.Results} back_to_menu={total.BackToMenu} stuck={total.Stuck} loads={total.Loads} phases={Phases(total)} wall_seconds={clock.Elapsed.TotalSeconds:0.0}"));
+            $"monkey frames={total.Frames} seeds={total.Seeds} exceptions={total.Exceptions} nan={total.NonFinite} errors={total.Errors} named_errors={total.NamedErrors} warnings={total.Warnings} results={total.Results} forced_results={total.ForcedResults} back_to_menu={total.BackToMenu} stuck={total.Stuck} loads={total.Loads} phases={Phases(total)} wall_seconds={clock.Elapsed.TotalSeconds:0.0}"));
         if (!total.Clean)
         {
             Console.Error.WriteLine("monkey: first problem: " + total.FirstProblem);

@@ -24,6 +24,9 @@ public sealed class MonkeyResult
     /// <summary>Attempts that reached a won or lost result.</summary>
     public int Results { get; set; }
 
+    /// <summary>Results the monkey announced itself, for attempts that ran too long.</summary>
+    public int ForcedResults { get; set; }
+
     /// <summary>Results after which the game came back to a fresh menu.</summary>
     public int BackToMenu { get; set; }
 
@@ -51,6 +54,7 @@ public sealed class MonkeyResult
         NamedErrors += other.NamedErrors;
         Warnings += other.Warnings;
         Results += other.Results;
+        ForcedResults += other.ForcedResults;
         BackToMenu += other.BackToMenu;
         Stuck += other.Stuck;
         Loads += other.Loads;

@@ -12,7 +12,7 @@ public sealed class MonkeyTests
     public void Random_input_breaks_nothing_and_results_lead_back_to_the_menu(int seed)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "cranehaul-tests", Guid.NewGuid().ToString("N"));
-        var monkey = new Monkey(seed) { DataDir = dataDir };
+        var monkey = new Monkey(seed) { DataDir = dataDir, EndAttemptAfter = 600 };
 
         MonkeyResult result;
         try
@@ -35,5 +35,6 @@ public sealed class MonkeyTests
         Assert.True(result.BackToMenu >= result.Results - 1, result.BackToMenu + " of " + result.Results + " results led back to the menu");
         Assert.True(result.SawPhase(GamePhase.MAIN_MENU));
         Assert.True(result.SawPhase(GamePhase.GAME), "the monkey never got past the menu");
+        Assert.True(result.SawPhase(GamePhase.SUCCESS) && result.SawPhase(GamePhase.FAILURE), "a result view never got random input");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Raylib;
 using CraneHaul.Engine.View;
 using EColor = CraneHaul.Engine.Core.Color;
@@ -21,15 +22,6 @@ internal sealed unsafe class BareSceneLoop : IDisposable
 {
     private const int ShadowMapSize = 2048;
     private const int ShadowSlot = 4;
-
-    private static readonly Matrix4x4 s_MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private static readonly Matrix4x4 s_ToTexture = new(
-        0.5f, 0f, 0f, 0f,
-        0f, 0.5f, 0f, 0f,
-        0f, 0f, 0.5f, 0f,
-        0.5f, 0.5f, 0.5f, 1f);
-
-    private static readonly Raylib_cs.Camera3D s_AnyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
 
     private readonly Dictionary<EMesh, RlMesh> m_Uploads = new();
     private readonly List<RlMesh> m_Merged = new();
@@ -59,17 +51,7 @@ internal sealed unsafe class BareSceneLoop : IDisposable
         m_DepthMaterial.Shader = m_Depth;
         m_Emission = RL.GetShaderLocation(m_Lit, "emission");
 
-        uint fbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        Rlgl.FramebufferAttach(fbo, depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        m_Shadow = new Raylib_cs.RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Raylib_cs.Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
-            Depth = new Raylib_cs.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
-        };
+        m_Shadow = GlSpace.DepthTarget(ShadowMapSize, out _);
         SetInt("shadowMap", ShadowSlot);
         SetFloat("shadowSize", ShadowMapSize);
     }
@@ -136,8 +118,8 @@ internal sealed unsafe class BareSceneLoop : IDisposable
 
         int width = RL.GetScreenWidth();
         int height = RL.GetScreenHeight();
-        m_View = camera.ViewMatrix * s_MirrorZ;
-        m_Projection = Perspective(camera, width, height);
+        m_View = camera.ViewMatrix * GlSpace.MirrorZ;
+        m_Projection = GlSpace.Perspective(camera, width, height);
         m_Sky = ToRl(camera.SkyHorizonColor);
         FitShadowBox(toLight, min, max);
         SetLight(camera, light);
@@ -147,7 +129,7 @@ internal sealed unsafe class BareSceneLoop : IDisposable
     {
         RL.BeginTextureMode(m_Shadow);
         RL.ClearBackground(RlColor.White);
-        RL.BeginMode3D(s_AnyCamera);
+        RL.BeginMode3D(GlSpace.AnyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_LightProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(m_LightView));
         Rlgl.DisableBackfaceCulling();
@@ -162,7 +144,7 @@ internal sealed unsafe class BareSceneLoop : IDisposable
 
         RL.BeginDrawing();
         RL.ClearBackground(m_Sky);
-        RL.BeginMode3D(s_AnyCamera);
+        RL.BeginMode3D(GlSpace.AnyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(m_View));
         // The view mirrors z, which turns the winding round: cull GL's front faces.
@@ -205,35 +187,14 @@ internal sealed unsafe class BareSceneLoop : IDisposable
         RL.UnloadShader(m_Depth);
     }
 
-    private static RlColor ToRl(EColor c) => new((byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+    private static RlColor ToRl(EColor c) => new(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
 
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
     private static Quaternion LightRotation(Light? light)
     {
         Vector3 dir = light is null ? -Vector3.UnitY : Vector3.Normalize(light.Direction);
-        Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        Vector3 right = Vector3.Normalize(Vector3.Cross(up, dir));
-        Vector3 trueUp = Vector3.Cross(dir, right);
-        var basis = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            trueUp.X, trueUp.Y, trueUp.Z, 0f,
-            dir.X, dir.Y, dir.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.CreateFromRotationMatrix(basis);
-    }
-
-    private static Matrix4x4 Perspective(Camera camera, int width, int height)
-    {
-        float f = 1f / camera.TanHalfFieldOfView;
-        float aspect = Math.Max(1, width) / (float)Math.Max(1, height);
-        float n = camera.NearClipPlane;
-        float fa = camera.FarClipPlane;
-        return new Matrix4x4(
-            f / aspect, 0f, 0f, 0f,
-            0f, f, 0f, 0f,
-            0f, 0f, (fa + n) / (n - fa), -1f,
-            0f, 0f, 2f * fa * n / (n - fa), 0f);
+        return MathX.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
     }
 
     /// <summary>A box along the sun around every caster, seen from the light.</summary>
@@ -248,14 +209,10 @@ internal sealed unsafe class BareSceneLoop : IDisposable
         Vector3 centre = (min + max) * 0.5f;
         Vector3 half = (max - min) * 0.5f;
         float side = MathF.Max(half.X, half.Y);
-        m_LightView = Matrix4x4.CreateTranslation(-Vector3.Transform(centre, toLight)) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(toLight)) * s_MirrorZ;
+        m_LightView = Matrix4x4.CreateTranslation(-Vector3.Transform(centre, toLight)) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(toLight)) * GlSpace.MirrorZ;
         float near = -half.Z - 1f;
         float far = half.Z + 1f;
-        m_LightProjection = new Matrix4x4(
-            1f / side, 0f, 0f, 0f,
-            0f, 1f / side, 0f, 0f,
-            0f, 0f, -2f / (far - near), 0f,
-            0f, 0f, -(far + near) / (far - near), 1f);
+        m_LightProjection = GlSpace.Orthographic(side, near, far);
     }
 
     private void SetLight(Camera camera, Light? light)
@@ -272,7 +229,7 @@ internal sealed unsafe class BareSceneLoop : IDisposable
         RL.SetShaderValue(m_Lit, RL.GetShaderLocation(m_Lit, "fogRange"), fog, Raylib_cs.ShaderUniformDataType.Vec2);
         SetFloat("shadowStrength", light is null ? 0f : light.ShadowStrength);
         SetFloat("normalOffset", 0.05f);
-        RL.SetShaderValueMatrix(m_Lit, RL.GetShaderLocation(m_Lit, "lightVP"), Matrix4x4.Transpose(m_LightView * m_LightProjection * s_ToTexture));
+        RL.SetShaderValueMatrix(m_Lit, RL.GetShaderLocation(m_Lit, "lightVP"), Matrix4x4.Transpose(m_LightView * m_LightProjection * GlSpace.ToTexture));
     }
 
     private void DrawLit(List<BareItem> items)

@@ -28,15 +28,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly Matrix4x4 s_MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private static readonly Matrix4x4 s_ToTexture = new(
-        0.5f, 0f, 0f, 0f,
-        0f, 0.5f, 0f, 0f,
-        0f, 0f, 0.5f, 0f,
-        0.5f, 0.5f, 0.5f, 1f);
-
-    private static readonly Raylib_cs.Camera3D s_AnyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
-
     private readonly RenderQueue m_Queue = new();
     private readonly EdgeSmoothingPass m_Smoothing = new();
     private readonly Dictionary<EMesh, GpuMesh> m_Meshes = new();
@@ -116,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.ClearBackground(ToRl(camera.SkyHorizonColor));
         DrawSky(camera, width, height);
 
-        RL.BeginMode3D(s_AnyCamera);
+        RL.BeginMode3D(GlSpace.AnyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(m_View));
         Rlgl.EnableBackfaceCulling();
@@ -183,27 +174,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_Smoothing.Dispose();
     }
 
-    /// <summary>GL's perspective projection from the camera, in row-vector form.</summary>
-    private static Matrix4x4 Perspective(View.Camera camera, int width, int height)
-    {
-        float f = 1f / camera.TanHalfFieldOfView;
-        float aspect = Math.Max(1, width) / (float)Math.Max(1, height);
-        float n = camera.NearClipPlane;
-        float fa = camera.FarClipPlane;
-        return new Matrix4x4(
-            f / aspect, 0f, 0f, 0f,
-            0f, f, 0f, 0f,
-            0f, 0f, (fa + n) / (n - fa), -1f,
-            0f, 0f, 2f * fa * n / (n - fa), 0f);
-    }
-
-    /// <summary>GL's box projection for the shadow map, depth measured along the light, in row-vector form.</summary>
-    private static Matrix4x4 Orthographic(float half, float near, float far) => new(
-        1f / half, 0f, 0f, 0f,
-        0f, 1f / half, 0f, 0f,
-        0f, 0f, -2f / (far - near), 0f,
-        0f, 0f, -(far + near) / (far - near), 1f);
-
     private static RlColor ToRl(EColor c) => new(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
 
 
@@ -211,25 +181,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void CreateShadowMap()
     {
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0)
+        m_ShadowTarget = GlSpace.DepthTarget(ShadowMapSize, out bool complete);
+        if (m_ShadowTarget.Id == 0)
         {
             Log.Warning("Shadows are off: no framebuffer for the shadow map");
             return;
         }
 
-        Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        Rlgl.FramebufferAttach(fbo, depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        m_ShadowTarget = new Raylib_cs.RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Raylib_cs.Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
-            Depth = new Raylib_cs.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (Raylib_cs.PixelFormat)19 },
-        };
-        m_ShadowReady = complete && depth != 0;
+        m_ShadowReady = complete;
         if (!m_ShadowReady)
         {
             Log.Warning("Shadows are off: the shadow map framebuffer is incomplete");
@@ -238,8 +197,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetUpFrame(View.Camera camera, int width, int height)
     {
-        m_View = camera.ViewMatrix * s_MirrorZ;
-        m_Projection = Perspective(camera, width, height);
+        m_View = camera.ViewMatrix * GlSpace.MirrorZ;
+        m_Projection = GlSpace.Perspective(camera, width, height);
         m_ViewProj = m_View * m_Projection;
         m_ViewPos = camera.Transform.Position;
         m_FogOn = camera.FogEnabled && camera.FogEnd > camera.FogStart;
@@ -264,8 +223,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (m_Queue.ShadowsOn)
         {
-            m_LightView = m_Queue.ShadowView * s_MirrorZ;
-            m_LightProjection = Orthographic(m_Queue.ShadowHalfSize, m_Queue.ShadowNear, m_Queue.ShadowFar);
+            m_LightView = m_Queue.ShadowView * GlSpace.MirrorZ;
+            m_LightProjection = GlSpace.Orthographic(m_Queue.ShadowHalfSize, m_Queue.ShadowNear, m_Queue.ShadowFar);
             m_LightViewProj = m_LightView * m_LightProjection;
         }
     }
@@ -301,7 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         RL.BeginTextureMode(m_ShadowTarget);
         RL.ClearBackground(RlColor.White);
-        RL.BeginMode3D(s_AnyCamera);
+        RL.BeginMode3D(GlSpace.AnyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_LightProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(m_LightView));
         // Both sides: a lone panel casts as well as a closed box; the lit pass's offset keeps off acne.
@@ -363,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetFloat(s.ShadowStrength, light.ShadowStrength);
             SetFloat(s.ShadowSize, ShadowMapSize);
             SetFloat(s.NormalOffset, m_Queue.ShadowHalfSize * 2f / ShadowMapSize * 1.5f);
-            Rlgl.SetUniformMatrix(s.LightVP, Matrix4x4.Transpose(m_LightViewProj * s_ToTexture));
+            Rlgl.SetUniformMatrix(s.LightVP, Matrix4x4.Transpose(m_LightViewProj * GlSpace.ToTexture));
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(m_ShadowTarget.Depth.Id);
             Rlgl.ActiveTextureSlot(0);

@@ -13,10 +13,14 @@ public sealed class WindowHost : IRenderer, IDisposable
     private readonly WindowOptions m_Options;
     private readonly SceneRenderer m_Scene;
     private readonly UiRenderer m_Ui;
+    /// <summary>How long a minimised window sleeps between looks at its events.</summary>
+    private const int MinimisedWaitMs = 50;
+
     private readonly FrameClock m_Clock = new();
     private readonly RaylibInput m_Input;
     private readonly Action m_Poll;
     private bool m_Borderless;
+    private bool m_Waiting;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -75,6 +79,23 @@ public sealed class WindowHost : IRenderer, IDisposable
         RL.SetTargetFPS(0);
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
         {
+            if (HasNoSize())
+            {
+                // Minimised: there is nothing to lay the canvas out in or draw to, so the game waits,
+                // taking in the window's events, until the window is back.
+                if (!m_Waiting)
+                {
+                    m_Waiting = true;
+                    Log.Info("The window is minimised: the game waits until it is shown again");
+                }
+
+                m_Poll();
+                Thread.Sleep(MinimisedWaitMs);
+                continue;
+            }
+
+            m_Waiting = false;
+
             m_Clock.BeginFrame();
             Runtime.RunFrame(RL.GetFrameTime());
             if (Runtime.Input.GetKeyDown(Input.Key.F11))
@@ -102,6 +123,11 @@ public sealed class WindowHost : IRenderer, IDisposable
 
     public void Draw(Runtime runtime)
     {
+        if (HasNoSize())
+        {
+            return;
+        }
+
         RL.BeginDrawing();
         m_Scene.Draw();
         m_Ui.Draw(runtime);
@@ -125,6 +151,8 @@ public sealed class WindowHost : IRenderer, IDisposable
             RL.CloseWindow();
         }
     }
+
+    private static bool HasNoSize() => RL.IsWindowMinimized() || RL.GetScreenWidth() <= 0 || RL.GetScreenHeight() <= 0;
 
     /// <summary>
     /// Full screen as a borderless window the size of the monitor: the window's own size changes, so the

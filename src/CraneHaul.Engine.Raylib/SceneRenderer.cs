@@ -29,6 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly RenderQueue m_Queue = new();
+    private readonly RenderStageTimer m_Stages;
     private readonly EdgeSmoothingPass m_Smoothing = new();
     private readonly Dictionary<EMesh, GpuMesh> m_Meshes = new();
     private readonly Dictionary<StaticBatch, GpuMesh> m_Batches = new();
@@ -58,8 +59,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 m_ViewPos;
     private int m_Frame;
 
-    public SceneRenderer()
+    public SceneRenderer(RenderStageTimer stages)
     {
+        m_Stages = stages;
         m_LitShadowed = new LitShader(RL.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment(true)));
         m_LitPlain = new LitShader(RL.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment(false)));
         m_Lit = m_LitPlain;
@@ -97,15 +99,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int height = RL.GetScreenHeight();
         MergeStaticBatches();
         SetUpFrame(camera, width, height);
+        m_Stages.Mark(RenderStage.Queue);
         bool shadows = m_ShadowReady && m_Queue.ShadowsOn;
         if (shadows)
         {
             DrawShadowMap();
         }
 
+        m_Stages.Mark(RenderStage.Shadows);
         bool smoothing = m_Smoothing.Begin(width, height);
         RL.ClearBackground(ToRl(camera.SkyHorizonColor));
         DrawSky(camera, width, height);
+        m_Stages.Mark(RenderStage.Sky);
 
         RL.BeginMode3D(GlSpace.AnyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_Projection));
@@ -116,11 +121,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginLit(shadows);
         DrawOpaque();
         EndLit();
+        m_Stages.Mark(RenderStage.Opaque);
 
         Rlgl.DisableBackfaceCulling();
         DrawParticles();
+        m_Stages.Mark(RenderStage.Particles);
         DrawInWorld?.Invoke();
         Rlgl.DrawRenderBatchActive();
+        m_Stages.Mark(RenderStage.WorldUi);
 
         if (m_Queue.Transparent.Count > 0)
         {
@@ -142,10 +150,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
+        m_Stages.Mark(RenderStage.Transparent);
         if (smoothing)
         {
             m_Smoothing.End();
         }
+
+        m_Stages.Mark(RenderStage.Smoothing);
     }
 
     public void Dispose()

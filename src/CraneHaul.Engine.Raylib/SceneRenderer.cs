@@ -23,7 +23,9 @@ namespace CraneHaul.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 2048;
+    // 1024 texels over the shadow box match the window's pixels closely enough with the four-tap blend;
+    // a 2048 map cost a software renderer about 3 ms a frame for edges one could hardly tell apart.
+    private const int ShadowMapSize = 1024;
     private const int ShadowSlot = 4;
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -257,13 +259,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             horizon = 0f;
         }
 
+        // Below the horizon the clear's horizon colour already stands.
         int y = (int)Math.Clamp(horizon, 0f, height);
         if (y > 0)
         {
             RL.DrawRectangleGradientV(0, 0, width, y, ToRl(camera.SkyTopColor), ToRl(camera.SkyHorizonColor));
         }
 
-        RL.DrawRectangle(0, y, width, height - y, ToRl(camera.SkyHorizonColor));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -358,6 +360,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
+        // Moving things first, nearest first: they stand in front of the ground and scenery, whose hidden
+        // pixels the depth test then refuses before the lit shader runs on them.
+        List<DrawItem> items = m_Queue.Opaque;
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            DrawLit(MeshOf(item.Mesh), item.World, item.Material);
+        }
+
         List<StaticBatch> batches = m_Queue.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -366,13 +377,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 DrawLit(gpu, Matrix4x4.Identity, b.Material);
             }
-        }
-
-        List<DrawItem> items = m_Queue.Opaque;
-        for (int i = 0; i < items.Count; i++)
-        {
-            DrawItem item = items[i];
-            DrawLit(MeshOf(item.Mesh), item.World, item.Material);
         }
     }
 

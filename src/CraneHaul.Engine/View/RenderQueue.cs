@@ -145,6 +145,8 @@ internal sealed class RenderQueue
         }
 
         SortFarToNear(Transparent);
+        // Nearest first: what lies behind is then refused by the depth test before it is shaded.
+        SortNearToFar(Opaque);
 
         List<ParticleEffect> effects = ViewRegistry.Effects;
         for (int i = 0; i < effects.Count; i++)
@@ -165,6 +167,23 @@ internal sealed class RenderQueue
             DrawItem item = items[i];
             int j = i - 1;
             while (j >= 0 && items[j].DistanceSquared < item.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
+    }
+
+    /// <summary>Insertion sort, as above; the order barely changes from frame to frame, so it is close to one pass.</summary>
+    private static void SortNearToFar(List<DrawItem> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared > item.DistanceSquared)
             {
                 items[j + 1] = items[j];
                 j--;

@@ -184,7 +184,7 @@ public static class GameSceneUi
     private static RectTransform ResultCard(RectTransform view, Color accent)
     {
         Image card = Panel("Card", view.Transform, s_Panel, 70f);
-        card.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(940f, 600f));
+        card.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(940f, 540f));
         card.OutlineWidth = 8f;
         card.OutlineColor = accent.WithAlpha(0.85f);
         return card.RectTransform;
@@ -193,7 +193,7 @@ public static class GameSceneUi
     private static Label ResultText(RectTransform card, string text)
     {
         Label level = Text("LevelText", card.Transform, text, 110f, Color.White);
-        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(820f, 300f));
+        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 115f), new Vector2(820f, 300f));
         level.ShadowColor = s_TextShadow;
         level.ShadowOffset = new Vector2(0f, -7f);
         level.ShrinkToFit = true;
@@ -206,7 +206,7 @@ public static class GameSceneUi
         var size = new Vector2(600f, 190f);
         Button button = MakeButton(name, card.Transform, text, size, 92f, face, faceBottom, edge);
         RectTransform rt = button.GetComponent<RectTransform>()!;
-        rt.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), size);
+        rt.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), size);
         rt.Pivot = new Vector2(0.5f, 0f);
         return button;
     }

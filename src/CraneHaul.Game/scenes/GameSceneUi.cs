@@ -153,12 +153,13 @@ public static class GameSceneUi
         Image badge = Panel("Badge", card.Transform, s_Red, 0f);
         badge.Shape = ImageShape.Circle;
         badge.BottomColor = s_RedDeep;
-        badge.OutlineWidth = 8f;
+        badge.OutlineWidth = 7f;
         badge.OutlineColor = s_RedEdge;
         badge.RaycastTarget = false;
-        badge.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, 80f), new Vector2(220f, 220f));
+        // Inside the card beside the words, so nothing stands up over the board's stars.
+        badge.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(135f, -155f), new Vector2(170f, 170f));
         badge.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        Label mark = Text("Mark", badge.Transform, "!", 170f, Color.White);
+        Label mark = Text("Mark", badge.Transform, "!", 130f, Color.White);
         mark.RectTransform!.Stretch();
         mark.ShadowColor = s_TextShadow;
 

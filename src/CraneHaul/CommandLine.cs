@@ -93,18 +93,17 @@ internal static class CommandLine
             return "--screenshot-dir needs the window: leave out --headless.";
         }
 
-        if (o.Autoplay)
+        if (o.Autoplay && o.Scene is not null && !PlaysTheGame(o.Scene))
         {
-            return "--autoplay is not available yet.";
-        }
-
-        if (o.Levels is not null)
-        {
-            return "--levels is not available yet.";
+            return "--autoplay plays the game itself: leave out --scene, or use --scene " + GameScenes.GameName + ".";
         }
 
         return null;
     }
+
+    private static bool PlaysTheGame(string scene) =>
+        string.Equals(scene, GameScenes.GameName, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(scene, GameScenes.StartupName, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Reads a whole-number option, saying what was wrong in words rather than in type names.</summary>
     private static int? WholeNumber(ArgumentResult r, string name, int minimum)

@@ -4,8 +4,9 @@ using CraneHaul.Engine.Core;
 namespace CraneHaul;
 
 /// <summary>
-/// Takes a screenshot into a folder each time the game phase or the objects-left count changes, a little
-/// later so any fade has finished; files are named by frame and by what changed.
+/// Takes a screenshot into a folder each time the game phase, the level manager's state, the objects-left
+/// count or the tutorial's step changes, a little later so any fade has finished; files are named by frame
+/// and by what changed.
 /// </summary>
 internal sealed class ScreenshotWatcher
 {
@@ -17,7 +18,10 @@ internal sealed class ScreenshotWatcher
     private readonly List<(float Due, string Change)> m_Pending = new();
     private GamePhase? m_Phase;
     private int m_Left = -1;
+    private int m_State = -1;
+    private int m_Step = -1;
     private GameManager? m_Manager;
+    private TutoView? m_Tuto;
 
     public ScreenshotWatcher(string folder, Func<string, string?> save)
     {
@@ -57,14 +61,35 @@ internal sealed class ScreenshotWatcher
 
         if (m_Manager == null)
         {
+            // A new load's manager starts in its first state: the phase's own picture covers that.
             m_Manager = GameManager.Instance;
             m_Left = -1;
+            m_State = m_Manager != null ? m_Manager.State : -1;
+        }
+
+        if (m_Manager != null && m_Manager.State != m_State)
+        {
+            m_State = m_Manager.State;
+            Schedule("state-" + m_State.ToString(CultureInfo.InvariantCulture));
         }
 
         if (m_Manager != null && m_Manager.m_IsPlaying && m_Manager.ObjectsLeft != m_Left)
         {
             m_Left = m_Manager.ObjectsLeft;
             Schedule("left-" + m_Left.ToString(CultureInfo.InvariantCulture));
+        }
+
+        // The tutorial view exists on the first level only; a new scene's view starts from step 0 again.
+        if (m_Tuto == null)
+        {
+            m_Tuto = TutoView.Instance;
+            m_Step = 0;
+        }
+
+        if (m_Tuto != null && m_Tuto.GetCurrentStep() != m_Step)
+        {
+            m_Step = m_Tuto.GetCurrentStep();
+            Schedule("tutorial-" + m_Step.ToString(CultureInfo.InvariantCulture));
         }
     }
 

@@ -30,5 +30,7 @@ public static class GameScene
 
         // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
         GameSceneLevel.Build(ui, crane, truck, road, end, LevelLibrary.Levels);
+        GameSceneRestart.Build(ui.ObjectsLeftText);
+        GameScenePause.Build(ui.Canvas.Transform);
     }
 }

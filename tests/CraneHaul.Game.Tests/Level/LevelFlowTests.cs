@@ -131,10 +131,10 @@ public sealed class LevelFlowTests
 
     private static int Announcements(GamePhase phase, List<GamePhase> seen) => seen.Count(p => p == phase);
 
-    [Fact]
-    public void Level_1s_square_fallen_into_the_trench_is_lost_and_the_manager_fails_the_level_once()
+    /// <summary>Level <paramref name="level"/> played from PLAY, with every phase announced meanwhile written down.</summary>
+    private static void PlayingLevel(int level, Action<LoadingDriver, List<GamePhase>> body)
     {
-        using GameHarness game = AtLevel(1);
+        using GameHarness game = AtLevel(level);
         var driver = new LoadingDriver(game);
         var seen = new List<GamePhase>();
         FSMManager.OnGamePhaseChanged record = (_, p) => seen.Add(p);
@@ -142,6 +142,18 @@ public sealed class LevelFlowTests
         try
         {
             driver.PressPlay();
+            body(driver, seen);
+        }
+        finally
+        {
+            FSMManager.onGamePhaseChanged -= record;
+        }
+    }
+
+    [Fact]
+    public void Level_1s_square_fallen_into_the_trench_is_lost_and_the_manager_fails_the_level_once() =>
+        PlayingLevel(1, (driver, seen) =>
+        {
             MovableObject square = Objects.FindFirst<MovableObject>()!;
             // Past the cab, over the open end of the trench.
             square.Transform.Position = new Vector3(0f, 6f, 8.5f);
@@ -150,37 +162,20 @@ public sealed class LevelFlowTests
             Assert.True(square.IsLost);
             Assert.Equal(1, Announcements(GamePhase.FAILURE, seen));
             Assert.Equal(1, Settings().GetInt(SaveManager.c_LevelSaveKey, 1));
-        }
-        finally
-        {
-            FSMManager.onGamePhaseChanged -= record;
-        }
-    }
+        });
 
     private static CraneHaul.Engine.Services.SettingsStore Settings() => Runtime.Require().Settings;
 
     [Fact]
-    public void Results_called_twice_run_twice()
-    {
-        using GameHarness game = AtLevel(1);
-        var driver = new LoadingDriver(game);
-        var seen = new List<GamePhase>();
-        FSMManager.OnGamePhaseChanged record = (_, p) => seen.Add(p);
-        FSMManager.onGamePhaseChanged += record;
-        try
+    public void Results_called_twice_run_twice() =>
+        PlayingLevel(1, (driver, seen) =>
         {
-            driver.PressPlay();
             GameManager m = GameManager.Instance!;
             m.SetGameState(2);
             m.SetGameState(2);
             driver.Step(60);
             Assert.Equal(2, seen.Count(p => p == GamePhase.SUCCESS || p == GamePhase.FAILURE));
-        }
-        finally
-        {
-            FSMManager.onGamePhaseChanged -= record;
-        }
-    }
+        });
 
     [Fact]
     public void A_level_without_cargo_has_nothing_left_from_the_start_waits_at_game_and_is_won_with_0_of_0()

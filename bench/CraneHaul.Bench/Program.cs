@@ -9,6 +9,9 @@ internal static class Program
         ["frames"] = FrameBench.Run,
         ["drive"] = DriveBench.Run,
         ["loading"] = LoadingBench.Run,
+        ["reload"] = ReloadBench.Run,
+        ["monkey"] = MonkeyBench.Run,
+        ["render"] = RenderBench.Run,
         ["drawqueue"] = DrawQueueBench.Run,
     };
 

@@ -23,21 +23,15 @@ namespace CraneHaul.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 2048;
+    // 1024 texels over the shadow box match the window's pixels closely enough with the four-tap blend;
+    // a 2048 map cost a software renderer about 3 ms a frame for edges one could hardly tell apart.
+    private const int ShadowMapSize = 1024;
     private const int ShadowSlot = 4;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly Matrix4x4 s_MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private static readonly Matrix4x4 s_ToTexture = new(
-        0.5f, 0f, 0f, 0f,
-        0f, 0.5f, 0f, 0f,
-        0f, 0f, 0.5f, 0f,
-        0.5f, 0.5f, 0.5f, 1f);
-
-    private static readonly Raylib_cs.Camera3D s_AnyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
-
     private readonly RenderQueue m_Queue = new();
+    private readonly RenderStageTimer m_Stages;
     private readonly EdgeSmoothingPass m_Smoothing = new();
     private readonly Dictionary<EMesh, GpuMesh> m_Meshes = new();
     private readonly Dictionary<StaticBatch, GpuMesh> m_Batches = new();
@@ -67,8 +61,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 m_ViewPos;
     private int m_Frame;
 
-    public SceneRenderer()
+    public SceneRenderer(RenderStageTimer stages)
     {
+        m_Stages = stages;
         m_LitShadowed = new LitShader(RL.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment(true)));
         m_LitPlain = new LitShader(RL.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment(false)));
         m_Lit = m_LitPlain;
@@ -106,17 +101,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int height = RL.GetScreenHeight();
         MergeStaticBatches();
         SetUpFrame(camera, width, height);
+        m_Stages.Mark(RenderStage.Queue);
         bool shadows = m_ShadowReady && m_Queue.ShadowsOn;
         if (shadows)
         {
             DrawShadowMap();
         }
 
+        m_Stages.Mark(RenderStage.Shadows);
         bool smoothing = m_Smoothing.Begin(width, height);
         RL.ClearBackground(ToRl(camera.SkyHorizonColor));
         DrawSky(camera, width, height);
+        m_Stages.Mark(RenderStage.Sky);
 
-        RL.BeginMode3D(s_AnyCamera);
+        RL.BeginMode3D(GlSpace.AnyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(m_View));
         Rlgl.EnableBackfaceCulling();
@@ -125,11 +123,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginLit(shadows);
         DrawOpaque();
         EndLit();
+        m_Stages.Mark(RenderStage.Opaque);
 
         Rlgl.DisableBackfaceCulling();
         DrawParticles();
+        m_Stages.Mark(RenderStage.Particles);
         DrawInWorld?.Invoke();
         Rlgl.DrawRenderBatchActive();
+        m_Stages.Mark(RenderStage.WorldUi);
 
         if (m_Queue.Transparent.Count > 0)
         {
@@ -151,10 +152,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
+        m_Stages.Mark(RenderStage.Transparent);
         if (smoothing)
         {
             m_Smoothing.End();
         }
+
+        m_Stages.Mark(RenderStage.Smoothing);
     }
 
     public void Dispose()
@@ -183,27 +187,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m_Smoothing.Dispose();
     }
 
-    /// <summary>GL's perspective projection from the camera, in row-vector form.</summary>
-    private static Matrix4x4 Perspective(View.Camera camera, int width, int height)
-    {
-        float f = 1f / camera.TanHalfFieldOfView;
-        float aspect = Math.Max(1, width) / (float)Math.Max(1, height);
-        float n = camera.NearClipPlane;
-        float fa = camera.FarClipPlane;
-        return new Matrix4x4(
-            f / aspect, 0f, 0f, 0f,
-            0f, f, 0f, 0f,
-            0f, 0f, (fa + n) / (n - fa), -1f,
-            0f, 0f, 2f * fa * n / (n - fa), 0f);
-    }
-
-    /// <summary>GL's box projection for the shadow map, depth measured along the light, in row-vector form.</summary>
-    private static Matrix4x4 Orthographic(float half, float near, float far) => new(
-        1f / half, 0f, 0f, 0f,
-        0f, 1f / half, 0f, 0f,
-        0f, 0f, -2f / (far - near), 0f,
-        0f, 0f, -(far + near) / (far - near), 1f);
-
     private static RlColor ToRl(EColor c) => new(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
 
 
@@ -211,25 +194,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void CreateShadowMap()
     {
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0)
+        m_ShadowTarget = GlSpace.DepthTarget(ShadowMapSize, out bool complete);
+        if (m_ShadowTarget.Id == 0)
         {
             Log.Warning("Shadows are off: no framebuffer for the shadow map");
             return;
         }
 
-        Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        Rlgl.FramebufferAttach(fbo, depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        m_ShadowTarget = new Raylib_cs.RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Raylib_cs.Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
-            Depth = new Raylib_cs.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (Raylib_cs.PixelFormat)19 },
-        };
-        m_ShadowReady = complete && depth != 0;
+        m_ShadowReady = complete;
         if (!m_ShadowReady)
         {
             Log.Warning("Shadows are off: the shadow map framebuffer is incomplete");
@@ -238,8 +210,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetUpFrame(View.Camera camera, int width, int height)
     {
-        m_View = camera.ViewMatrix * s_MirrorZ;
-        m_Projection = Perspective(camera, width, height);
+        m_View = camera.ViewMatrix * GlSpace.MirrorZ;
+        m_Projection = GlSpace.Perspective(camera, width, height);
         m_ViewProj = m_View * m_Projection;
         m_ViewPos = camera.Transform.Position;
         m_FogOn = camera.FogEnabled && camera.FogEnd > camera.FogStart;
@@ -264,8 +236,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (m_Queue.ShadowsOn)
         {
-            m_LightView = m_Queue.ShadowView * s_MirrorZ;
-            m_LightProjection = Orthographic(m_Queue.ShadowHalfSize, m_Queue.ShadowNear, m_Queue.ShadowFar);
+            m_LightView = m_Queue.ShadowView * GlSpace.MirrorZ;
+            m_LightProjection = GlSpace.Orthographic(m_Queue.ShadowHalfSize, m_Queue.ShadowNear, m_Queue.ShadowFar);
             m_LightViewProj = m_LightView * m_LightProjection;
         }
     }
@@ -287,13 +259,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             horizon = 0f;
         }
 
+        // Below the horizon the clear's horizon colour already stands.
         int y = (int)Math.Clamp(horizon, 0f, height);
         if (y > 0)
         {
             RL.DrawRectangleGradientV(0, 0, width, y, ToRl(camera.SkyTopColor), ToRl(camera.SkyHorizonColor));
         }
 
-        RL.DrawRectangle(0, y, width, height - y, ToRl(camera.SkyHorizonColor));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -301,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         RL.BeginTextureMode(m_ShadowTarget);
         RL.ClearBackground(RlColor.White);
-        RL.BeginMode3D(s_AnyCamera);
+        RL.BeginMode3D(GlSpace.AnyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_LightProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(m_LightView));
         // Both sides: a lone panel casts as well as a closed box; the lit pass's offset keeps off acne.
@@ -363,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetFloat(s.ShadowStrength, light.ShadowStrength);
             SetFloat(s.ShadowSize, ShadowMapSize);
             SetFloat(s.NormalOffset, m_Queue.ShadowHalfSize * 2f / ShadowMapSize * 1.5f);
-            Rlgl.SetUniformMatrix(s.LightVP, Matrix4x4.Transpose(m_LightViewProj * s_ToTexture));
+            Rlgl.SetUniformMatrix(s.LightVP, Matrix4x4.Transpose(m_LightViewProj * GlSpace.ToTexture));
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(m_ShadowTarget.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
@@ -388,6 +360,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
+        // Moving things first, nearest first: they stand in front of the ground and scenery, whose hidden
+        // pixels the depth test then refuses before the lit shader runs on them.
+        List<DrawItem> items = m_Queue.Opaque;
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            DrawLit(MeshOf(item.Mesh), item.World, item.Material);
+        }
+
         List<StaticBatch> batches = m_Queue.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -396,13 +377,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 DrawLit(gpu, Matrix4x4.Identity, b.Material);
             }
-        }
-
-        List<DrawItem> items = m_Queue.Opaque;
-        for (int i = 0; i < items.Count; i++)
-        {
-            DrawItem item = items[i];
-            DrawLit(MeshOf(item.Mesh), item.World, item.Material);
         }
     }
 

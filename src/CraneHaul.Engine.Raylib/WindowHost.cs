@@ -13,10 +13,15 @@ public sealed class WindowHost : IRenderer, IDisposable
     private readonly WindowOptions m_Options;
     private readonly SceneRenderer m_Scene;
     private readonly UiRenderer m_Ui;
+    /// <summary>How long a minimised window sleeps between looks at its events.</summary>
+    private const int MinimisedWaitMs = 50;
+
     private readonly FrameClock m_Clock = new();
+    private readonly RenderStageTimer m_Stages = new();
     private readonly RaylibInput m_Input;
     private readonly Action m_Poll;
     private bool m_Borderless;
+    private bool m_Waiting;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -39,7 +44,7 @@ public sealed class WindowHost : IRenderer, IDisposable
         }
 
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        m_Scene = new SceneRenderer();
+        m_Scene = new SceneRenderer(m_Stages);
         m_Ui = new UiRenderer();
         m_Scene.DrawInWorld = m_Ui.DrawWorldCanvases;
         m_Input = new RaylibInput();
@@ -50,6 +55,24 @@ public sealed class WindowHost : IRenderer, IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>
+    /// Times the drawing stage by stage (<see cref="DrawStageSummary"/>). Each stage then waits for GL to
+    /// finish, which costs a little of the overlap a frame would otherwise have: for measuring only.
+    /// </summary>
+    public bool TimeDrawStages
+    {
+        get => m_Stages.Enabled;
+        set => m_Stages.Enabled = value;
+    }
+
+    /// <summary>Average milliseconds a frame spent in <paramref name="stage"/> since the last reset.</summary>
+    public double DrawStageMs(RenderStage stage) => m_Stages.AverageMs(stage);
+
+    /// <summary>The stage averages since the last reset, in one line.</summary>
+    public string DrawStageSummary() => m_Stages.Summary();
+
+    public void ResetDrawStages() => m_Stages.Reset();
 
     public string? ScreenshotWritten { get; private set; }
 
@@ -75,6 +98,23 @@ public sealed class WindowHost : IRenderer, IDisposable
         RL.SetTargetFPS(0);
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested)
         {
+            if (HasNoSize())
+            {
+                // Minimised: there is nothing to lay the canvas out in or draw to, so the game waits,
+                // taking in the window's events, until the window is back.
+                if (!m_Waiting)
+                {
+                    m_Waiting = true;
+                    Log.Info("The window is minimised: the game waits until it is shown again");
+                }
+
+                m_Poll();
+                Thread.Sleep(MinimisedWaitMs);
+                continue;
+            }
+
+            m_Waiting = false;
+
             m_Clock.BeginFrame();
             Runtime.RunFrame(RL.GetFrameTime());
             if (Runtime.Input.GetKeyDown(Input.Key.F11))
@@ -98,14 +138,27 @@ public sealed class WindowHost : IRenderer, IDisposable
         {
             Log.Info(m_Clock.Summary());
         }
+
+        if (m_Stages.Enabled && m_Stages.Frames > 0)
+        {
+            Log.Info(m_Stages.Summary());
+        }
     }
 
     public void Draw(Runtime runtime)
     {
+        if (HasNoSize())
+        {
+            return;
+        }
+
         RL.BeginDrawing();
+        m_Stages.BeginFrame();
         m_Scene.Draw();
         m_Ui.Draw(runtime);
+        m_Stages.Mark(RenderStage.ScreenUi);
         RL.EndDrawing();
+        m_Stages.Mark(RenderStage.Swap);
 
         if (m_Options.ScreenshotFile is not null && ScreenshotWritten is null && runtime.FrameCount >= m_Options.ScreenshotFrame)
         {
@@ -125,6 +178,8 @@ public sealed class WindowHost : IRenderer, IDisposable
             RL.CloseWindow();
         }
     }
+
+    private static bool HasNoSize() => RL.IsWindowMinimized() || RL.GetScreenWidth() <= 0 || RL.GetScreenHeight() <= 0;
 
     /// <summary>
     /// Full screen as a borderless window the size of the monitor: the window's own size changes, so the

@@ -140,6 +140,9 @@ public sealed partial class Runtime
     /// <summary>Every live component of the loaded scenes, in creation order.</summary>
     public IReadOnlyList<Component> LiveComponents => m_Live;
 
+    /// <summary>Where the frames' time went, stage by stage.</summary>
+    public FrameTimings Timings { get; } = new();
+
     /// <summary>Physics steps run so far, for tests and benchmarks.</summary>
     public int PhysicsStepCount { get; private set; }
 
@@ -251,6 +254,8 @@ public sealed partial class Runtime
         m_GameTime += dt;
         FrameDeltaTime = dt;
         DeltaTime = dt;
+        Timings.Frames++;
+        long t = FrameTimings.Now();
 
         if (InputSource is not null)
         {
@@ -281,14 +286,16 @@ public sealed partial class Runtime
             Input.UseKeyDown(Key.Escape);
         }
 
+        t = Timings.Mark(FrameStage.Input, t);
         RunFirstFrameHooks();
+        t = Timings.Mark(FrameStage.FirstFrame, t);
 
         m_Accumulator += dt;
         // A small tolerance keeps float drift from dropping a step that is due.
         while (m_Accumulator >= FixedStep - 1e-6f)
         {
             m_Accumulator -= FixedStep;
-            RunPhysicsStep();
+            t = RunPhysicsStep(t);
         }
 
         if (m_Accumulator < 0f)
@@ -321,17 +328,22 @@ public sealed partial class Runtime
             QuitRequested = true;
         }
 
+        t = Timings.Mark(FrameStage.FrameHooks, t);
         if (!Paused)
         {
             RunRoutines();
         }
+
+        t = Timings.Mark(FrameStage.Routines, t);
 
         if (Ui is not null)
         {
             Ui.DispatchEvents();
         }
 
+        t = Timings.Mark(FrameStage.Ui, t);
         FlushDestroys();
+        t = Timings.Mark(FrameStage.Destroys, t);
 
         if (m_PendingLoad is not null)
         {
@@ -341,7 +353,9 @@ public sealed partial class Runtime
             LoadNow(load, additive);
         }
 
+        t = Timings.Mark(FrameStage.SceneLoad, t);
         Renderer?.Draw(this);
+        Timings.Mark(FrameStage.Draw, t);
     }
 
     /// <summary>Ends the run: every component gets its destroy hook and the settings are written.</summary>
@@ -609,11 +623,13 @@ public sealed partial class Runtime
         m_PendingFirstFrame.RemoveRange(kept + added, m_PendingFirstFrame.Count - kept - added);
     }
 
-    private void RunPhysicsStep()
+    /// <summary>One physics step, timed from <paramref name="t"/>; returns the clock at its end.</summary>
+    private long RunPhysicsStep(long t)
     {
         InPhysicsStep = true;
         DeltaTime = FixedStep;
         BeforePhysicsStep();
+        t = Timings.Mark(FrameStage.PhysicsSync, t);
         for (int i = 0; i < m_Live.Count; i++)
         {
             Component c = m_Live[i];
@@ -630,9 +646,17 @@ public sealed partial class Runtime
             }
         }
 
-        Physics?.Simulate(FixedStep);
+        t = Timings.Mark(FrameStage.PhysicsHooks, t);
+        if (Physics is not null)
+        {
+            // The physics layer splits its own time into sync, solver and contacts.
+            Physics.Simulate(FixedStep);
+            t = FrameTimings.Now();
+        }
+
         PhysicsStepCount++;
         InPhysicsStep = false;
+        return t;
     }
 
     private void RunRoutines()

@@ -48,17 +48,25 @@ public sealed class HeadlessHost
     {
     }
 
-    /// <summary>Drives a runtime made elsewhere; its input becomes this host's script.</summary>
+    /// <summary>Drives a runtime made elsewhere; its input becomes this host's script, and it draws to nothing unless it has a renderer.</summary>
     public HeadlessHost(Runtime runtime)
     {
         Runtime = runtime;
         Input = new ScriptedInput();
         Runtime.InputSource = Input;
+        if (Runtime.Renderer is null)
+        {
+            NullRenderer = new NullRenderer();
+            Runtime.Renderer = NullRenderer;
+        }
     }
 
     public Runtime Runtime { get; }
 
     public ScriptedInput Input { get; }
+
+    /// <summary>The draw-side work of each frame without a window; null when the runtime came with its own renderer.</summary>
+    public NullRenderer? NullRenderer { get; }
 
     public float FrameTime { get; set; } = DefaultFrameTime;
 

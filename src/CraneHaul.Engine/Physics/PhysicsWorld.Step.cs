@@ -48,6 +48,8 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
+        FrameTimings timings = m_Runtime.Timings;
+        long t = FrameTimings.Now();
         m_StepLength = step;
         EnsureStructure();
         SyncPoses(true);
@@ -56,6 +58,7 @@ internal sealed partial class PhysicsWorld
             SyncJoints();
             ApplyPendingForces(step);
             UpdateWheels(step);
+            t = timings.Mark(FrameStage.PhysicsSync, t);
             if (CountSimulatorBytes)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread() - m_CallbackBytes;
@@ -77,12 +80,15 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        t = timings.Mark(FrameStage.Solver, t);
         m_Queued.Clear();
         WriteBack();
         TakeStepPoses();
         m_SyncedStamp = Transform.LastStamp;
         FindTriggers();
+        t = timings.Mark(FrameStage.PhysicsSync, t);
         Dispatch();
+        timings.Mark(FrameStage.Contacts, t);
     }
 
     /// <summary>

@@ -34,6 +34,7 @@ public sealed class AnalyticsClient
 
         IsInitialized = true;
         Log.Info("Analytics initialised" + (m_Path is null ? " (in memory)" : " (" + m_Path + ")"));
+        DropTornLine();
     }
 
     /// <summary>Status 1 = start, 2 = complete, 3 = fail.</summary>
@@ -69,6 +70,59 @@ public sealed class AnalyticsClient
                 Log.Warning("Analytics events cannot be written to " + m_Path + ": " + e.Message);
                 m_WarnedWrite = true;
             }
+        }
+    }
+
+    /// <summary>
+    /// A run killed in the middle of an append leaves a last line without its end; the next event would be
+    /// glued onto it. Cut the file back to its last whole line before appending anything.
+    /// </summary>
+    private void DropTornLine()
+    {
+        if (m_Path is null || !File.Exists(m_Path))
+        {
+            return;
+        }
+
+        try
+        {
+            using var stream = new FileStream(m_Path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+            long length = stream.Length;
+            if (!stream.CanSeek || length == 0)
+            {
+                return;
+            }
+
+            var chunk = new byte[4096];
+            long end = length;
+            long keep = 0;
+            while (end > 0)
+            {
+                int n = (int)Math.Min(chunk.Length, end);
+                stream.Position = end - n;
+                stream.ReadExactly(chunk, 0, n);
+                int newline = chunk.AsSpan(0, n).LastIndexOf((byte)'\n');
+                if (newline >= 0)
+                {
+                    keep = end - n + newline + 1;
+                    break;
+                }
+
+                end -= n;
+            }
+
+            if (keep == length)
+            {
+                return;
+            }
+
+            stream.SetLength(keep);
+            Log.Warning("The analytics file " + m_Path + " ended in a half-written line (" + (length - keep) + " bytes, from a run that was cut short); that line was dropped");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Analytics events cannot be written to " + m_Path + ": " + e.Message);
+            m_WarnedWrite = true;
         }
     }
 }

@@ -12,6 +12,9 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A few numbers never come near this; anything bigger is not a settings file.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     private readonly SortedDictionary<string, int> m_Values = new(StringComparer.Ordinal);
     private readonly string? m_Path;
     private bool m_Dirty;
@@ -54,8 +57,11 @@ public sealed class SettingsStore
         string? problem = null;
         try
         {
-            byte[] bytes = File.ReadAllBytes(m_Path);
-            problem = Parse(bytes);
+            byte[]? bytes = ReadCapped(m_Path, out problem);
+            if (bytes is not null)
+            {
+                problem = Parse(bytes);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -131,6 +137,36 @@ public sealed class SettingsStore
                 // Nothing more to do: the old file is still intact.
             }
         }
+    }
+
+    /// <summary>
+    /// The whole file, or null with the reason when it is over <see cref="MaxBytes"/>. Read in chunks with
+    /// the cap checked as it goes, so a file that never ends (a link to a device) is refused too.
+    /// </summary>
+    private static byte[]? ReadCapped(string path, out string? problem)
+    {
+        problem = null;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.CanSeek && stream.Length > MaxBytes)
+        {
+            problem = "it holds " + stream.Length + " bytes, more than the " + MaxBytes + " a settings file may have";
+            return null;
+        }
+
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxBytes)
+            {
+                problem = "it goes on past the " + MaxBytes + " bytes a settings file may have";
+                return null;
+            }
+        }
+
+        return buffer.ToArray();
     }
 
     private string? Parse(byte[] bytes)

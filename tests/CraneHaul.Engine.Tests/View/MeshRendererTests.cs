@@ -25,6 +25,13 @@ public sealed class MeshRendererTests
         return r;
     }
 
+    /// <summary>The test's queue, with the headless host's own drawing stood down so the two do not share batches.</summary>
+    private static RenderQueue OwnQueue(TestWorld world)
+    {
+        world.Runtime.Renderer = null;
+        return new RenderQueue();
+    }
+
     private static bool IsListed(RenderQueue queue, MeshRenderer r)
     {
         foreach (var item in queue.Opaque)
@@ -57,7 +64,7 @@ public sealed class MeshRendererTests
         using var world = new TestWorld(_ => AddCamera());
         MeshRenderer a = Objects.Spawn(template, new Vector3(-2f, 0f, 0f), Quaternion.Identity).GetComponent<MeshRenderer>()!;
         MeshRenderer b = Objects.Spawn(template, new Vector3(2f, 0f, 0f), Quaternion.Identity).GetComponent<MeshRenderer>()!;
-        var queue = new RenderQueue();
+        var queue = OwnQueue(world);
 
         a.Material!.SetColor(Material.ColorProperty, Color.Red);
         b.Material!.SetColor(Material.EmissionColorProperty, Color.Blue);
@@ -86,7 +93,7 @@ public sealed class MeshRendererTests
             AddBox("B", new Vector3(13f, 0f, 10f), wood, isStatic: true);
             AddBox("C", new Vector3(7f, 0f, 10f), stone, isStatic: true);
         });
-        var queue = new RenderQueue();
+        var queue = OwnQueue(world);
         queue.Build();
         StaticBatch batch = Assert.Single(queue.Batches);
         Assert.Equal(3, batch.Members.Count);
@@ -139,7 +146,7 @@ public sealed class MeshRendererTests
             AddBox("FarSpare", new Vector3(212f, 0f, 10f), wood, isStatic: true);
             AddBox("Light", new Vector3(12f, 0f, 10f), lamp, isStatic: true);
         });
-        var queue = new RenderQueue();
+        var queue = OwnQueue(world);
         queue.Build();
         Assert.Equal(4, queue.Batches.Count);
         queue.Build();
@@ -185,7 +192,7 @@ public sealed class MeshRendererTests
             gate = AddBox("Gate", new Vector3(0f, 0f, 0f), stone, isStatic: true);
             AddBox("Wall", new Vector3(3f, 0f, 0f), stone, isStatic: true);
         });
-        var queue = new RenderQueue();
+        var queue = OwnQueue(world);
         queue.Build();
         StaticBatch batch = Assert.Single(queue.Batches);
 
@@ -225,7 +232,7 @@ public sealed class MeshRendererTests
             r = AddBox("Highlight", Vector3.Zero, new Material("Glass", Color.Green), isStatic);
             counter = r.GameObject.AddComponent<FrameCounter>();
         });
-        var queue = new RenderQueue();
+        var queue = OwnQueue(world);
         queue.Build();
         Assert.True(IsListed(queue, r!));
 
@@ -248,6 +255,40 @@ public sealed class MeshRendererTests
     }
 
     [Fact]
+    public void OpaqueObjectsAreListedNearestFirstAndSeeThroughOnesFarthestFirst()
+    {
+        var solid = new Material("Solid", Color.White);
+        var glass = new Material("Glass", new Color(1f, 1f, 1f, 0.5f));
+        using var world = new TestWorld(_ =>
+        {
+            AddCamera();
+            // Made out of order, so the queue has to sort them; the camera stands at z = -20.
+            float[] z = { 10f, -10f, 30f, 0f };
+            for (int i = 0; i < z.Length; i++)
+            {
+                AddBox("Solid " + z[i], new Vector3(0f, 0f, z[i]), solid);
+                AddBox("Glass " + z[i], new Vector3(3f, 0f, z[i]), glass);
+            }
+        });
+        var queue = OwnQueue(world);
+        queue.Build();
+
+        Assert.Equal(new[] { "Solid -10", "Solid 0", "Solid 10", "Solid 30" }, Names(queue.Opaque));
+        Assert.Equal(new[] { "Glass 30", "Glass 10", "Glass 0", "Glass -10" }, Names(queue.Transparent));
+    }
+
+    private static string[] Names(List<DrawItem> items)
+    {
+        var names = new string[items.Count];
+        for (int i = 0; i < items.Count; i++)
+        {
+            names[i] = items[i].Renderer.GameObject.Name;
+        }
+
+        return names;
+    }
+
+    [Fact]
     public void ObjectsOutsideTheViewAreSkippedButStillCastShadowsIntoIt()
     {
         MeshRenderer? ahead = null;
@@ -264,7 +305,7 @@ public sealed class MeshRendererTests
             behind = AddBox("Behind", new Vector3(0f, 5f, -40f), m);
             overhead = AddBox("Jib", new Vector3(0f, 40f, 0f), m);
         });
-        var queue = new RenderQueue();
+        var queue = OwnQueue(world);
         queue.Build();
 
         Assert.True(queue.ShadowsOn);

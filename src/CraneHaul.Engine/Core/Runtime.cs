@@ -215,7 +215,7 @@ public sealed partial class Runtime
             Paused = false;
         }
 
-        var s = new Scene(scene.Name, scene.BuildIndex);
+        var s = new Scene(scene.Name, scene.BuildIndex) { Runtime = this };
         m_Loaded.Add(s);
         s.IsBuilding = true;
         Scene? previous = m_Building;

@@ -16,6 +16,10 @@ public sealed class Scene
 
     public int BuildIndex { get; }
 
+    /// <summary>The runtime that loaded it: a cache of one-per-scene components can tell a live one from one
+    /// left behind by a runtime that is no longer current.</summary>
+    public Runtime? Runtime { get; internal init; }
+
     /// <summary>True while the scene's builder runs: components added then wait for the scene's creation pass.</summary>
     public bool IsBuilding { get; internal set; }
 

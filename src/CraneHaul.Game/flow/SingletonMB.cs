@@ -2,7 +2,8 @@ using CraneHaul.Engine.Core;
 
 /// <summary>
 /// Base of the components a scene holds exactly one of. <see cref="Instance"/> finds it on first use and
-/// keeps it; a destroyed one counts as absent, so after a reload the next access finds the new one.
+/// keeps it; a destroyed one, or one of a runtime that is no longer current, counts as absent, so the next
+/// access finds the new one.
 /// </summary>
 public abstract class SingletonMB<T> : Component
     where T : SingletonMB<T>
@@ -16,7 +17,8 @@ public abstract class SingletonMB<T> : Component
         {
             lock (_lock)
             {
-                if (_instance != null)
+                // One left behind by a runtime that is no longer current (never shut down) does not count either.
+                if (_instance != null && _instance.GameObject.Scene != null && _instance.GameObject.Scene.Runtime == Runtime.Current)
                 {
                     return _instance;
                 }

@@ -63,6 +63,18 @@ public sealed class SingletonTests : IDisposable
         Assert.True(old == null);
     }
 
+    [Fact]
+    public void One_left_behind_by_a_runtime_that_was_never_shut_down_gives_way_to_the_current_ones()
+    {
+        var abandoned = new HeadlessHost();
+        abandoned.Runtime.RegisterScene(0, "Old", _ => new GameObject("old").AddComponent<Lonely>());
+        abandoned.Start(0);
+        Assert.Equal("old", Lonely.Instance!.Name);
+
+        Load(_ => new GameObject("new").AddComponent<Lonely>());
+        Assert.Equal("new", Lonely.Instance!.Name);
+    }
+
     public void Dispose()
     {
         m_Host.Shutdown();

@@ -87,6 +87,8 @@ public static class GameSceneUi
         Label hint = Text("Hint", card.Transform, "Load the truck, then drive it home", 46f, Color.FromBytes(255, 255, 255, 230));
         hint.Bold = false;
         hint.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(840f, 64f));
+        hint.ShrinkToFit = true;
+        hint.GameObject.AddComponent<LevelHint>().m_Label = hint;
 
         Button play = MakeButton("PlayButton", view.Transform, "PLAY", new Vector2(620f, 210f), 120f, s_Gold, s_GoldDeep, s_GoldEdge);
         RectTransform playRect = play.GetComponent<RectTransform>()!;

@@ -61,4 +61,16 @@ public sealed class LevelSourceSceneTests
         Assert.Equal(0, code);
         Assert.Equal(12, LevelLibrary.Levels.Count);
     }
+
+    [Theory]
+    [InlineData(1, "Load the truck, then drive it home")]
+    [InlineData(4, "Bars can bridge the divider")]
+    public void The_menu_card_shows_the_chosen_levels_hint_or_its_own_line(int level, string hint)
+    {
+        using var game = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": " + level + " }"));
+        Assert.True(game.StepUntil(() => GameManager.Instance != null && FSMManager.Instance != null, 30));
+        game.Step(2);
+
+        Assert.Equal(hint, Objects.Find("Hint")!.GetComponent<CraneHaul.Engine.UI.Label>()!.Text);
+    }
 }

@@ -161,26 +161,26 @@ public static class GameSceneCrane
         baseObject.Layer = RigLayer;
         KinematicBox(baseObject, Vector3.Zero, Vector3.One).IsTrigger = true;
         Transform b = baseObject.Transform;
-        Part(b, "Cross Beam", new Vector3(0f, 0.1f, 0f), new Vector3(9.6f, 0.8f, 0.8f), yellow);
-        Part(b, "Leg", new Vector3(-4.5f, -9.5f, 0f), new Vector3(0.6f, 19f, 0.6f), yellow);
-        Part(b, "Leg", new Vector3(4.5f, -9.5f, 0f), new Vector3(0.6f, 19f, 0.6f), yellow);
-        Part(b, "Jib", new Vector3(0f, 0.2f, 2.2f), new Vector3(0.7f, 0.6f, 5.2f), yellow);
-        Part(b, "Jib Tip", new Vector3(0f, 0.2f, 4.7f), new Vector3(0.9f, 0.8f, 0.2f), dark);
+        SceneKit.Shape(b, "Cross Beam", new Vector3(0f, 0.1f, 0f), new Vector3(9.6f, 0.8f, 0.8f), yellow);
+        SceneKit.Shape(b, "Leg", new Vector3(-4.5f, -9.5f, 0f), new Vector3(0.6f, 19f, 0.6f), yellow);
+        SceneKit.Shape(b, "Leg", new Vector3(4.5f, -9.5f, 0f), new Vector3(0.6f, 19f, 0.6f), yellow);
+        SceneKit.Shape(b, "Jib", new Vector3(0f, 0.2f, 2.2f), new Vector3(0.7f, 0.6f, 5.2f), yellow);
+        SceneKit.Shape(b, "Jib Tip", new Vector3(0f, 0.2f, 4.7f), new Vector3(0.9f, 0.8f, 0.2f), dark);
         // Ballast rides on top of the beam, behind the jib, out of the camera's line to the magnet.
-        Part(b, "Counterweight", new Vector3(0f, 0.95f, -0.55f), new Vector3(1.8f, 0.9f, 1.1f), steel);
+        SceneKit.Shape(b, "Counterweight", new Vector3(0f, 0.95f, -0.55f), new Vector3(1.8f, 0.9f, 1.1f), steel);
 
         // The hook block under the jib's tip, the rope under it and the magnet at the rope's tip. They are
         // laid out as children already, so creation never has to move them between parents.
         var hookObject = new GameObject("HookBlock", b);
         hookObject.Transform.Position = new Vector3(BaseStart.X, 16f, BaseStart.Z + BaseReach);
         RigAttach hook = HangLink<RigAttach>(hookObject, crane, 0.5f);
-        Part(hookObject.Transform, "Sheave Block", Vector3.Zero, new Vector3(0.9f, 0.7f, 0.9f), dark);
-        Part(hookObject.Transform, "Trolley", new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.2f, 1.1f), steel);
+        SceneKit.Shape(hookObject.Transform, "Sheave Block", Vector3.Zero, new Vector3(0.9f, 0.7f, 0.9f), dark);
+        SceneKit.Shape(hookObject.Transform, "Trolley", new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.2f, 1.1f), steel);
 
         var ropeObject = new GameObject("Rope", hookObject.Transform);
         ropeObject.Transform.Position = new Vector3(BaseStart.X, 14.3f, BaseStart.Z + BaseReach);
         HangLink<RigComponent_Rope>(ropeObject, hook, 1.2f);
-        Part(ropeObject.Transform, "Cable", Vector3.Zero, new Vector3(0.12f, 2.4f, 0.12f), rope, Mesh.Cylinder);
+        SceneKit.Shape(ropeObject.Transform, "Cable", Vector3.Zero, new Vector3(0.12f, 2.4f, 0.12f), rope, Mesh.Cylinder);
 
         return (crane, BuildMagnet(ropeObject.Transform, steel, dark, magnet));
     }
@@ -193,9 +193,9 @@ public static class GameSceneCrane
     {
         var magnetObject = new GameObject("Magnet", rope) { Layer = GameLayers.Magnet };
         magnetObject.Transform.LocalPosition = new Vector3(0f, -1.2f + MagnetLift, 0f);
-        Part(magnetObject.Transform, "Shackle", new Vector3(0f, -0.25f - MagnetLift, 0f), new Vector3(0.3f, 0.5f, 0.3f), steel, Mesh.Cylinder);
-        MeshRenderer face = Part(magnetObject.Transform, "Shell", MagnetBoxCenter, MagnetBoxSize, shell, Mesh.Cylinder);
-        Part(magnetObject.Transform, "Pole Face", new Vector3(0f, -1.92f, 0f), new Vector3(1.4f, 0.06f, 1.4f), dark, Mesh.Cylinder);
+        SceneKit.Shape(magnetObject.Transform, "Shackle", new Vector3(0f, -0.25f - MagnetLift, 0f), new Vector3(0.3f, 0.5f, 0.3f), steel, Mesh.Cylinder);
+        MeshRenderer face = SceneKit.Shape(magnetObject.Transform, "Shell", MagnetBoxCenter, MagnetBoxSize, shell, Mesh.Cylinder);
+        SceneKit.Shape(magnetObject.Transform, "Pole Face", new Vector3(0f, -1.92f, 0f), new Vector3(1.4f, 0.06f, 1.4f), dark, Mesh.Cylinder);
 
         KinematicBox(magnetObject, MagnetBoxCenter, MagnetBoxSize);
 
@@ -240,14 +240,4 @@ public static class GameSceneCrane
         return go.Transform;
     }
 
-    private static MeshRenderer Part(Transform parent, string name, Vector3 local, Vector3 size, Material material, Mesh? mesh = null)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalScale = size;
-        MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ?? Mesh.Box;
-        r.Material = material;
-        return r;
-    }
 }

@@ -10,6 +10,8 @@ internal static class Program
         ["reload"] = ReloadBench.Run,
         ["monkey"] = MonkeyBench.Run,
         ["render"] = RenderBench.Run,
+        ["drive"] = DriveBench.Run,
+        ["loading"] = LoadingBench.Run,
         ["drawqueue"] = DrawQueueBench.Run,
     };
 

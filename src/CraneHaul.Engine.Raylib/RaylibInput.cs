@@ -35,6 +35,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         (Key.Equal, KeyboardKey.Equal, KeyboardKey.KpAdd),
         (Key.PageUp, KeyboardKey.PageUp, KeyboardKey.Null),
         (Key.PageDown, KeyboardKey.PageDown, KeyboardKey.Null),
+        (Key.R, KeyboardKey.R, KeyboardKey.Null),
     };
 
     private const float StickDeadZone = 0.15f;

@@ -313,6 +313,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             case ImageShape.Hand:
                 DrawHand(rect, top, bottom, outline, ow);
                 break;
+            case ImageShape.RoundArrow:
+                DrawRoundArrow(rect, top, bottom, outline, ow);
+                break;
         }
 
         m_Batch.NoClip();
@@ -432,6 +435,43 @@ internal sealed unsafe class UiRenderer : IDisposable
             HandPiece(r, 0.59f, 0.28f, 0.77f, 0.63f, 0.09f, g);
             HandPiece(r, 0.77f, 0.24f, 0.95f, 0.58f, 0.09f, g);
             HandPiece(r, 0.02f, 0.2f, 0.32f, 0.44f, 0.11f, g);
+        }
+    }
+
+    /// <summary>
+    /// A band round most of a circle, clockwise from the right side to the top, ending in a head that points
+    /// on over the gap at the upper right; the outline is drawn as a grown copy beneath.
+    /// </summary>
+    private void DrawRoundArrow(UiRect r, EColor top, EColor bottom, EColor outline, float ow)
+    {
+        const int segments = 40;
+        const float from = MathF.PI * 2.11f;
+        const float sweep = MathF.PI * 1.55f;
+        float size = MathF.Min(r.Width, r.Height);
+        Vector2 c = r.Center;
+        float radius = size * 0.32f;
+        float half = size * 0.075f;
+        for (int pass = FirstPass(ow); pass < 2; pass++)
+        {
+            float g = BeginPass(pass, r, top, bottom, outline, ow);
+            float start = from + g / radius;
+            float end = from - sweep;
+            float step = (end - start) / segments;
+            for (int i = 0; i < segments; i++)
+            {
+                float a0 = start + step * i;
+                float a1 = a0 + step;
+                var u0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+                var u1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+                m_Batch.Quad(c + u0 * (radius + half + g), c + u1 * (radius + half + g), c + u1 * (radius - half - g), c + u0 * (radius - half - g));
+            }
+
+            // The head sits across the band's end, pointing on along the clockwise turn.
+            var u = new Vector2(MathF.Cos(end), MathF.Sin(end));
+            var along = new Vector2(u.Y, -u.X);
+            float wing = half * 2.6f + g * 1.4f;
+            Vector2 foot = c + u * radius - along * g;
+            m_Batch.Triangle(foot + u * wing, foot + along * (half * 3.4f + g * 2.2f), foot - u * wing);
         }
     }
 

@@ -57,6 +57,9 @@ public sealed class WindowHost : IRenderer, IDisposable
 
     public string? ScreenshotWritten { get; private set; }
 
+    /// <summary>Called after every drawn frame, with the picture still on screen (screenshots on change).</summary>
+    public Action? AfterDraw { get; set; }
+
     /// <summary>Whether a window could be opened here at all (a display is reachable).</summary>
     public static bool DisplayAvailable()
     {
@@ -132,8 +135,10 @@ public sealed class WindowHost : IRenderer, IDisposable
 
         if (m_Options.ScreenshotFile is not null && ScreenshotWritten is null && runtime.FrameCount >= m_Options.ScreenshotFrame)
         {
-            TakeScreenshot(m_Options.ScreenshotFile);
+            ScreenshotWritten = SaveScreenshot(m_Options.ScreenshotFile) ?? "";
         }
+
+        AfterDraw?.Invoke();
     }
 
     public void Dispose()
@@ -161,7 +166,8 @@ public sealed class WindowHost : IRenderer, IDisposable
         Log.Info(m_Borderless ? "Full screen on (F11 again to leave it)" : "Full screen off");
     }
 
-    private void TakeScreenshot(string file)
+    /// <summary>Saves the picture on screen as PNG; the full path, or null (logged) when it could not be written.</summary>
+    public string? SaveScreenshot(string file)
     {
         string full = Path.GetFullPath(file);
         Raylib_cs.Image image = RL.LoadImageFromScreen();
@@ -170,14 +176,17 @@ public sealed class WindowHost : IRenderer, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (RL.ExportImage(image, full))
             {
-                ScreenshotWritten = full;
                 Log.Info("Screenshot saved to " + full);
+                return full;
             }
-            else
-            {
-                Log.Error("The screenshot could not be saved to " + full);
-                ScreenshotWritten = "";
-            }
+
+            Log.Error("The screenshot could not be saved to " + full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The screenshot could not be saved to " + full + ": " + e.Message);
+            return null;
         }
         finally
         {

@@ -21,19 +21,14 @@ internal static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Open this scene directly instead of the start-up scene (Game, framework-demo)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as PNG at the screenshot frame, then quit" };
         var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame the screenshot is taken at (default 60)", CustomParser = r => WholeNumber(r, "--screenshot-frame", 1) };
+        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Save a PNG into this folder each time the phase or the objects-left count changes" };
 
-        dataDir.Validators.Add(r =>
-        {
-            string? v = r.GetValueOrDefault<string?>();
-            if (v is not null && (v.Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
-            {
-                r.AddError("--data-dir needs a folder path");
-            }
-        });
+        dataDir.Validators.Add(r => FolderPath(r, "--data-dir"));
+        screenshotDir.Validators.Add(r => FolderPath(r, "--screenshot-dir"));
 
         var root = new RootCommand("CraneHaul: load the truck with the crane, then drive the cargo home.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, scene, screenshot, screenshotFrame,
+            headless, autoplay, levels, frames, seed, dataDir, scene, screenshot, screenshotFrame, screenshotDir,
         };
 
         ParseResult result = root.Parse(args);
@@ -62,6 +57,7 @@ internal static class CommandLine
                 Scene = r.GetValue(scene),
                 Screenshot = r.GetValue(screenshot),
                 ScreenshotFrame = r.GetValue(screenshotFrame) ?? 60,
+                ScreenshotDir = r.GetValue(screenshotDir),
             };
             string? problem = Check(options);
             if (problem is not null)
@@ -92,18 +88,22 @@ internal static class CommandLine
             return "--screenshot needs the window: leave out --headless.";
         }
 
-        if (o.Autoplay)
+        if (o.ScreenshotDir is not null && o.Headless)
         {
-            return "--autoplay is not available yet.";
+            return "--screenshot-dir needs the window: leave out --headless.";
         }
 
-        if (o.Levels is not null)
+        if (o.Autoplay && o.Scene is not null && !PlaysTheGame(o.Scene))
         {
-            return "--levels is not available yet.";
+            return "--autoplay plays the game itself: leave out --scene, or use --scene " + GameScenes.GameName + ".";
         }
 
         return null;
     }
+
+    private static bool PlaysTheGame(string scene) =>
+        string.Equals(scene, GameScenes.GameName, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(scene, GameScenes.StartupName, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Reads a whole-number option, saying what was wrong in words rather than in type names.</summary>
     private static int? WholeNumber(ArgumentResult r, string name, int minimum)
@@ -131,5 +131,14 @@ internal static class CommandLine
             ? name + " is out of range, got '" + text + "'"
             : name + " needs a whole number, got '" + text + "'");
         return null;
+    }
+
+    private static void FolderPath(OptionResult r, string name)
+    {
+        string? v = r.GetValueOrDefault<string?>();
+        if (v is not null && (v.Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+        {
+            r.AddError(name + " needs a folder path");
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using CraneHaul.Autoplay;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.Raylib;
@@ -12,6 +13,12 @@ internal static class GameLauncher
 {
     /// <summary>Headless runs with no other limit stop after one simulated minute.</summary>
     public const int DefaultHeadlessFrames = 3600;
+
+    /// <summary>Headless runs with --levels and no --frames get this many frames (ten simulated minutes) a level.</summary>
+    public const int HeadlessFramesPerLevel = 36000;
+
+    /// <summary>The exit code of a run whose frame limit came before its --levels.</summary>
+    public const int LevelsNotReached = 1;
 
     public static bool IsKnownScene(string name)
     {
@@ -34,9 +41,11 @@ internal static class GameLauncher
         }
     }
 
-    public static int Launch(LaunchOptions options) => Launch(options, Console.Out);
+    public static int Launch(LaunchOptions options) => Launch(options, Console.Out, Console.Error);
 
-    public static int Launch(LaunchOptions options, TextWriter output)
+    public static int Launch(LaunchOptions options, TextWriter output) => Launch(options, output, Console.Error);
+
+    public static int Launch(LaunchOptions options, TextWriter output, TextWriter error)
     {
         if (!options.Headless && !WindowHost.DisplayAvailable())
         {
@@ -62,7 +71,7 @@ internal static class GameLauncher
         }
 
         var wall = Stopwatch.StartNew();
-        var tally = new AttemptTally();
+        var tally = new AttemptTally { Wanted = options.Levels };
         tally.Attach();
         Runtime? runtime = null;
         using var signals = new QuitSignals();
@@ -71,9 +80,21 @@ internal static class GameLauncher
             runtime = new Runtime(new RuntimeOptions { DataDir = dataDir });
             signals.Watch(runtime);
             GameScenes.Register(runtime);
-            int exit = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            int limit = FrameLimit(options);
+            int exit = options.Headless ? RunHeadless(runtime, options, tally, limit) : RunWindow(runtime, options, tally, limit);
             Summarise(runtime, wall, tally, output);
-            return signals.ExitCode ?? exit;
+            if (signals.ExitCode is int signalled)
+            {
+                return signalled;
+            }
+
+            if (options.Levels is int wanted && tally.Ended < wanted && limit > 0 && runtime.FrameCount >= limit)
+            {
+                error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Stopped after {runtime.FrameCount} frames with {tally.Ended} of {wanted} level attempts ended."));
+                return LevelsNotReached;
+            }
+
+            return exit;
         }
         catch (WindowUnavailableException e)
         {
@@ -92,29 +113,72 @@ internal static class GameLauncher
     private static string NoWindowLine(string why) =>
         why + " Run with --headless to play without a window (for example: --headless --frames 600).";
 
-    private static int RunHeadless(Runtime runtime, LaunchOptions options)
+    /// <summary>The run's frame limit; 0 for none (a window without --frames).</summary>
+    public static int FrameLimit(LaunchOptions options)
+    {
+        if (options.Frames is int frames)
+        {
+            return frames;
+        }
+
+        if (!options.Headless)
+        {
+            return 0;
+        }
+
+        return options.Levels is int levels ? (int)Math.Min(int.MaxValue, (long)levels * HeadlessFramesPerLevel) : DefaultHeadlessFrames;
+    }
+
+    private static int RunHeadless(Runtime runtime, LaunchOptions options, AttemptTally tally, int limit)
     {
         var host = new HeadlessHost(runtime);
-        Open(runtime, options.Scene);
-        host.Step(options.Frames ?? DefaultHeadlessFrames);
+        Open(runtime, options.Scene, options.Autoplay);
+        for (int i = 0; i < limit && !runtime.QuitRequested; i++)
+        {
+            host.Step();
+            EndWhenOver(runtime, tally);
+        }
+
         return 0;
     }
 
-    private static int RunWindow(Runtime runtime, LaunchOptions options)
+    private static int RunWindow(Runtime runtime, LaunchOptions options, AttemptTally tally, int limit)
     {
         using var window = new WindowHost(runtime, new WindowOptions
         {
             ScreenshotFile = options.Screenshot,
             ScreenshotFrame = options.ScreenshotFrame,
-            MaxFrames = options.Frames ?? 0,
+            MaxFrames = limit,
         });
-        Open(runtime, options.Scene);
+        ScreenshotWatcher? watcher = options.ScreenshotDir is not null ? new ScreenshotWatcher(options.ScreenshotDir, window.SaveScreenshot) : null;
+        window.AfterDraw = () =>
+        {
+            watcher?.AfterDraw();
+            EndWhenOver(runtime, tally);
+        };
+
+        Open(runtime, options.Scene, options.Autoplay);
         window.Run();
         return options.Screenshot is not null && string.IsNullOrEmpty(window.ScreenshotWritten) ? 1 : 0;
     }
 
-    private static void Open(Runtime runtime, string? scene)
+    /// <summary>Asks the loop to end once the wanted attempts are over, the same way in both hosts.</summary>
+    private static void EndWhenOver(Runtime runtime, AttemptTally tally)
     {
+        if (tally.RunOver(runtime.PreciseGameTime))
+        {
+            runtime.QuitRequested = true;
+        }
+    }
+
+    private static void Open(Runtime runtime, string? scene, bool autoplay)
+    {
+        if (autoplay)
+        {
+            // In front of the host's own input, before the first scene is built.
+            Autopilot.Install(runtime);
+        }
+
         SceneDefinition first = scene is null ? runtime.FindScene(GameScenes.StartupIndex)! : runtime.FindScene(scene)!;
         runtime.LoadNow(first);
     }

@@ -20,4 +20,6 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
 
     public int ScreenshotFrame { get; init; } = 60;
+
+    public string? ScreenshotDir { get; init; }
 }

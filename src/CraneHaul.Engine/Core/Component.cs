@@ -58,6 +58,12 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>
+    /// Keeps the component going while the runtime is paused: its first-frame and frame calls still come,
+    /// and a button with it set still clicks. Meant for the pause menu itself.
+    /// </summary>
+    public bool RunsWhilePaused { get; set; }
+
     /// <summary>Enabled, on a shown object, and not destroyed.</summary>
     public bool IsActiveAndEnabled => m_Enabled && !m_Destroyed && m_GameObject is not null && m_GameObject.ActiveInHierarchy;
 

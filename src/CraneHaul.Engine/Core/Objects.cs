@@ -15,8 +15,11 @@ public static class Objects
             return null;
         }
 
-        foreach (var s in r.LoadedScenes)
+        // Indexed, not foreach: the read-only list's enumerator would be boxed on every lookup.
+        IReadOnlyList<Scene> scenes = r.LoadedScenes;
+        for (int k = 0; k < scenes.Count; k++)
         {
+            Scene s = scenes[k];
             for (int i = 0; i < s.m_Roots.Count; i++)
             {
                 T? found = s.m_Roots[i].GetComponentInChildren<T>();
@@ -41,8 +44,11 @@ public static class Objects
         }
 
         int n = 0;
-        foreach (var s in r.LoadedScenes)
+        // Indexed, not foreach: the read-only list's enumerator would be boxed on every lookup.
+        IReadOnlyList<Scene> scenes = r.LoadedScenes;
+        for (int k = 0; k < scenes.Count; k++)
         {
+            Scene s = scenes[k];
             for (int i = 0; i < s.m_Roots.Count; i++)
             {
                 n += CountIn<T>(s.m_Roots[i]);
@@ -62,8 +68,11 @@ public static class Objects
             return;
         }
 
-        foreach (var s in r.LoadedScenes)
+        // Indexed, not foreach: the read-only list's enumerator would be boxed on every lookup.
+        IReadOnlyList<Scene> scenes = r.LoadedScenes;
+        for (int k = 0; k < scenes.Count; k++)
         {
+            Scene s = scenes[k];
             for (int i = 0; i < s.m_Roots.Count; i++)
             {
                 s.m_Roots[i].GetComponentsInChildren(results);
@@ -80,8 +89,11 @@ public static class Objects
             return null;
         }
 
-        foreach (var s in r.LoadedScenes)
+        // Indexed, not foreach: the read-only list's enumerator would be boxed on every lookup.
+        IReadOnlyList<Scene> scenes = r.LoadedScenes;
+        for (int k = 0; k < scenes.Count; k++)
         {
+            Scene s = scenes[k];
             foreach (var o in s.m_Objects)
             {
                 if (!o.m_Destroyed && o.Name == name && o.ActiveInHierarchy)

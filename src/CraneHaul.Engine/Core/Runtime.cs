@@ -110,7 +110,17 @@ public sealed partial class Runtime
     /// <summary>Set by the game (or a window's close button) to end the host's loop.</summary>
     public bool QuitRequested { get; set; }
 
-    /// <summary>Whether Esc (with the debug console closed) ends the run: a window's host turns it on.</summary>
+    /// <summary>
+    /// Game time stands still while paused: frame time reads 0, no physics step, routine or animator
+    /// advances, and only components that run while paused get their frame calls (and only their buttons
+    /// click). Frames are still drawn and counted. A single scene load ends the pause.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>
+    /// Whether Esc ends the run: a window's host turns it on. The debug console takes an Esc first (it
+    /// closes), and a frame hook may take one too (a pause menu) by using the key press.
+    /// </summary>
     public bool QuitOnEscape { get; set; }
 
     public int LoadedSceneCount => m_Loaded.Count;
@@ -196,6 +206,7 @@ public sealed partial class Runtime
         {
             UnloadAll();
             Settings.Save();
+            Paused = false;
         }
 
         var s = new Scene(scene.Name, scene.BuildIndex);
@@ -232,7 +243,7 @@ public sealed partial class Runtime
     public void RunFrame(float frameTime)
     {
         Current = this;
-        float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
+        float dt = Paused || !float.IsFinite(frameTime) ? 0f : Math.Clamp(frameTime, 0f, MaxFrameTime);
         FrameCount++;
         m_GameTime += dt;
         FrameDeltaTime = dt;
@@ -245,17 +256,11 @@ public sealed partial class Runtime
             InputSource.Sample(Input);
         }
 
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) && DebugConsole.Default.IsOpen)
         {
-            // Esc backs out of the debug console first; only with the console closed does it quit.
-            if (DebugConsole.Default.IsOpen)
-            {
-                DebugConsole.Default.Close();
-            }
-            else if (QuitOnEscape)
-            {
-                QuitRequested = true;
-            }
+            // Esc backs out of the debug console first, and goes no further.
+            DebugConsole.Default.Close();
+            Input.UseKeyDown(Key.Escape);
         }
 
         t = Timings.Mark(FrameStage.Input, t);
@@ -281,7 +286,7 @@ public sealed partial class Runtime
         for (int i = 0; i < m_Live.Count; i++)
         {
             Component c = m_Live[i];
-            if (c.m_Started && c.IsActiveAndEnabled)
+            if (c.m_Started && c.IsActiveAndEnabled && (!Paused || c.RunsWhilePaused))
             {
                 try
                 {
@@ -294,8 +299,18 @@ public sealed partial class Runtime
             }
         }
 
+        // An Esc no frame hook took ends the run where the host allows it.
+        if (QuitOnEscape && Input.GetKeyDown(Key.Escape))
+        {
+            QuitRequested = true;
+        }
+
         t = Timings.Mark(FrameStage.FrameHooks, t);
-        RunRoutines();
+        if (!Paused)
+        {
+            RunRoutines();
+        }
+
         t = Timings.Mark(FrameStage.Routines, t);
 
         if (Ui is not null)
@@ -559,7 +574,7 @@ public sealed partial class Runtime
                 continue;
             }
 
-            if (!c.IsActiveAndEnabled)
+            if (!c.IsActiveAndEnabled || (Paused && !c.RunsWhilePaused))
             {
                 m_PendingFirstFrame[kept++] = c;
                 continue;

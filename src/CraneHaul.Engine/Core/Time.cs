@@ -13,6 +13,19 @@ public static class Time
 
     public static int FrameCount => Runtime.Current?.FrameCount ?? 0;
 
+    /// <summary>The runtime's pause: game time stands still while it is set.</summary>
+    public static bool Paused
+    {
+        get => Runtime.Current?.Paused ?? false;
+        set
+        {
+            if (Runtime.Current is not null)
+            {
+                Runtime.Current.Paused = value;
+            }
+        }
+    }
+
     public static int TargetFrameRate
     {
         get => Runtime.Current?.TargetFrameRate ?? -1;

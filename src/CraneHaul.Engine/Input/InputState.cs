@@ -81,6 +81,9 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => m_KeyReleased[(int)key];
 
+    /// <summary>Takes this frame's press of a key, so later readers (and the runtime's Esc) no longer see it.</summary>
+    public void UseKeyDown(Key key) => m_KeyPressed[(int)key] = false;
+
     /// <summary>Clears the one-frame flags before a new frame is sampled.</summary>
     public void BeginFrame()
     {

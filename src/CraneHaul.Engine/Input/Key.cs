@@ -24,5 +24,6 @@ public enum Key
     Equal,
     PageUp,
     PageDown,
+    R,
     Count,
 }

@@ -35,6 +35,9 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
     private readonly List<Arbiter> m_ArbiterScratch = new();
     private readonly List<QueuedImpulse> m_Queued = new();
     private bool m_StructureDirty;
+
+    /// <summary>Set while the structure is rebuilt: the mass refresh inside it must not start a second rebuild.</summary>
+    private bool m_Rebuilding;
     private int m_NextColliderId;
     private int m_StepIndex;
     private float m_StepLength = 0.02f;
@@ -347,9 +350,17 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
     /// <summary>Brings the simulation's set of bodies, shapes and joints up to the scene's.</summary>
     internal void EnsureStructure()
     {
-        if (m_StructureDirty)
+        if (m_StructureDirty && !m_Rebuilding)
         {
-            RebuildStructure();
+            m_Rebuilding = true;
+            try
+            {
+                RebuildStructure();
+            }
+            finally
+            {
+                m_Rebuilding = false;
+            }
         }
     }
 

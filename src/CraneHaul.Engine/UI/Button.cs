@@ -32,10 +32,14 @@ public sealed class Button : Component
     /// <summary>Clicks so far, for tests and tools.</summary>
     public int ClickCount { get; private set; }
 
-    /// <summary>Shown, enabled, interactable, and every enclosing group interactable and blocking raycasts.</summary>
+    /// <summary>
+    /// Shown, enabled, interactable, and every enclosing group interactable and blocking raycasts; while the
+    /// runtime is paused only a button that runs while paused.
+    /// </summary>
     public bool IsClickable =>
         IsActiveAndEnabled
         && Interactable
+        && (RunsWhilePaused || Runtime.Current is null || !Runtime.Current.Paused)
         && CanvasGroup.AllInteractable(GameObject)
         && CanvasGroup.AllBlockRaycasts(GameObject);
 

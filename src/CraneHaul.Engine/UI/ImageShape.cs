@@ -13,4 +13,7 @@ public enum ImageShape
     ArrowLeft,
     ArrowRight,
     Hand,
+
+    /// <summary>A circle of arrow turning clockwise, open at the top: the sign for "start again".</summary>
+    RoundArrow,
 }

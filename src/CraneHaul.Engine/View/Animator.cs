@@ -83,7 +83,7 @@ public sealed class Animator : Component
     internal static void UpdateAll(Runtime runtime)
     {
         IReadOnlyList<Component> live = runtime.LiveComponents;
-        float dt = runtime.FrameDeltaTime;
+        float dt = runtime.Paused ? 0f : runtime.FrameDeltaTime;
         for (int i = 0; i < live.Count; i++)
         {
             if (live[i] is Animator a && a.IsActiveAndEnabled)

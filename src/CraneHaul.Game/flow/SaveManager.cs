@@ -30,6 +30,9 @@ public sealed class SaveManager : SingletonMB<SaveManager>
         return 1;
     }
 
+    /// <summary>The same reading without a manager and without the warning, for scene builders that run before any component exists.</summary>
+    public static int StoredLevel() => Settings.HasKey(c_LevelSaveKey) ? Math.Max(1, Settings.GetInt(c_LevelSaveKey, 1)) : 1;
+
     /// <summary>Stores the next level; stops at the largest level instead of wrapping round below 1.</summary>
     public void LevelUp()
     {

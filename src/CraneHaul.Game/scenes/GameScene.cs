@@ -15,7 +15,22 @@ public static class GameScene
         managers.AddComponent<TrackerManager>();
 
         GameSceneBackdrop.Build(scene);
-        GameSceneUi.Build(scene);
-        GameSceneCrane.Build(scene);
+        GameSceneUiParts ui = GameSceneUi.Build(scene);
+        GameSceneTutorial.Build(ui.ProgressionRoot.Transform);
+        if (SaveManager.StoredLevel() == 1)
+        {
+            GameSceneTutorial.BuildTriggers();
+        }
+
+        GameSceneCraneParts crane = GameSceneCrane.Build(scene);
+        GameSceneRoadParts road = GameSceneRoad.Build(scene);
+        GameSceneTruckParts truck = GameSceneTruck.Build(LevelLibrary.Levels);
+        GameSceneEndZoneParts end = GameSceneEndZone.Build(scene);
+        GameSceneCamera.Build(crane.Base, truck.Truck);
+
+        // The level manager comes last: it spawns the cargo while it is created and needs the rest in place.
+        GameSceneLevel.Build(ui, crane, truck, road, end, LevelLibrary.Levels);
+        GameSceneRestart.Build(ui.ObjectsLeftText);
+        GameScenePause.Build(ui.Canvas.Transform);
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Physics;
 using CraneHaul.Engine.View;
 
 /// <summary>
 /// The camera, the sun and the scenery of the loading bay: the dock (top 2.4) with the trench for the
-/// truck, the yard around them and the road leading away, in the layout's places. Until the level builds
-/// its own cargo, a row of stand-in blocks waits on the spawn rows.
+/// truck, and the yard around them, in the layout's places, with the static
+/// colliders that cargo lands on.
 /// </summary>
 public static class GameSceneBackdrop
 {
@@ -25,7 +26,8 @@ public static class GameSceneBackdrop
         var palette = new BackdropPalette();
         BuildGround(root.Transform, palette);
         BuildDock(root.Transform, palette);
-        BuildCargoRow(root.Transform, palette);
+        BuildProps(root.Transform, palette);
+        BuildSolids(root.Transform);
         BuildYard(root.Transform, palette);
     }
 
@@ -60,14 +62,13 @@ public static class GameSceneBackdrop
 
     private static void BuildGround(Transform root, BackdropPalette p)
     {
-        Box("Ground", root, new Vector3(0f, -0.05f, 60f), new Vector3(600f, 0.1f, 600f), p.Grass, castShadows: false);
+        // The ground stops at the road's corridor (|x| < 14 beyond z 10), which the road pieces fill, so the
+        // dip and the shoulders are not covered.
+        Box("Ground", root, Span(-300f, 300f, -0.1f, 0f, -240f, 10f), p.Grass, castShadows: false);
+        Box("Ground", root, Span(-300f, -14f, -0.1f, 0f, 10f, 360f), p.Grass, castShadows: false);
+        Box("Ground", root, Span(14f, 300f, -0.1f, 0f, 10f, 360f), p.Grass, castShadows: false);
         // The trench under the truck, its floor at road level.
         Box("Trench Floor", root, new Vector3(0f, 0.01f, 2.35f), new Vector3(5.4f, 0.02f, 15.3f), p.Asphalt, castShadows: false);
-        Box("Road", root, new Vector3(0f, 0.01f, 90f), new Vector3(8f, 0.02f, 160f), p.Asphalt, castShadows: false);
-        for (int i = 0; i < 16; i++)
-        {
-            Box("Road Line", root, new Vector3(0f, 0.03f, 14f + i * 10f), new Vector3(0.25f, 0.02f, 4f), p.Paint, castShadows: false);
-        }
     }
 
     private static void BuildDock(Transform root, BackdropPalette p)
@@ -93,33 +94,59 @@ public static class GameSceneBackdrop
             Box("Slab Joint", root, Span(x, x + 0.06f, DockTop, DockTop + 0.015f, -16f, 9f), p.Joint, castShadows: false);
         }
 
-        // Bollards along the dock front.
+        // Bollards along the dock front, none over the trench the truck drives out of.
         for (float x = -24f; x <= 8f; x += 6.4f)
         {
+            if (x > -3.2f && x < 3.2f)
+            {
+                continue;
+            }
+
             Box("Bollard", root, new Vector3(x, DockTop + 0.45f, 8.4f), new Vector3(0.5f, 0.9f, 0.5f), p.Stripe, Mesh.Cylinder);
         }
     }
 
-    private static void BuildCargoRow(Transform parent, BackdropPalette p)
+    private static void BuildProps(Transform parent, BackdropPalette p)
     {
-        // The spawner's rows, bottoms on the dock: squares, a bar, an L and a cube waiting for the crane.
-        const float z = -10.093f;
-        Transform root = new GameObject("Stand-in Cargo", parent).Transform;
-        Box("Cargo", root, new Vector3(-10.593f, DockTop + 1f, z), new Vector3(1.8f, 2f, 2f), p.CargoOrange);
-        Box("Cargo", root, new Vector3(-13.093f, DockTop + 0.5f, z), new Vector3(1.8f, 1f, 5f), p.CargoTeal);
-        Box("Cargo", root, new Vector3(-13.093f, DockTop + 1.6f, z), new Vector3(1.2f, 1.2f, 1.2f), p.CargoYellow);
-        Box("Cargo", root, new Vector3(-15.593f, DockTop + 0.5f, z), new Vector3(1.8f, 1f, 2f), p.CargoRed);
-        Box("Cargo", root, new Vector3(-15.593f, DockTop + 1.5f, z - 0.5f), new Vector3(1.8f, 1f, 1f), p.CargoRed);
-        Box("Cargo", root, new Vector3(-18.093f, DockTop + 1.5f, z), new Vector3(1.8f, 3f, 1.2f), p.CargoBlue);
-        Box("Cargo", root, new Vector3(-20.593f, DockTop + 1f, z), new Vector3(1.8f, 2f, 2f), p.CargoGreen);
-        Box("Cargo", root, new Vector3(-20.593f, DockTop + 2.6f, z), new Vector3(1.2f, 1.2f, 1.2f), p.CargoOrange);
-
         // Pallets and crates further back on the dock.
-        Box("Pallet Stack", parent, new Vector3(-23.5f, DockTop + 0.6f, -3f), new Vector3(2.2f, 1.2f, 2.2f), p.Wood);
-        Box("Pallet Stack", parent, new Vector3(-23.5f, DockTop + 1.5f, -3f), new Vector3(1.6f, 0.6f, 1.6f), p.Wood);
-        Box("Crate", parent, new Vector3(-8.5f, DockTop + 0.5f, 4f), new Vector3(1f, 1f, 1f), p.Wood);
-        Box("Barrel", parent, new Vector3(-6.8f, DockTop + 0.6f, 5.2f), new Vector3(0.8f, 1.2f, 0.8f), p.CargoBlue, Mesh.Cylinder);
-        Box("Barrel", parent, new Vector3(-6.0f, DockTop + 0.6f, 4.4f), new Vector3(0.8f, 1.2f, 0.8f), p.CargoRed, Mesh.Cylinder);
+        // They stand clear of the crane's path and are solid all the same, so no block passes through one.
+        Prop("Pallet Stack", parent, new Vector3(-23.5f, DockTop + 0.6f, -3f), new Vector3(2.2f, 1.2f, 2.2f), p.Wood);
+        Prop("Pallet Stack", parent, new Vector3(-23.5f, DockTop + 1.5f, -3f), new Vector3(1.6f, 0.6f, 1.6f), p.Wood);
+        Prop("Crate", parent, new Vector3(-8.5f, DockTop + 0.5f, 4f), new Vector3(1f, 1f, 1f), p.Wood);
+        Prop("Barrel", parent, new Vector3(-6.8f, DockTop + 0.6f, 5.2f), new Vector3(0.8f, 1.2f, 0.8f), p.CargoBlue, Mesh.Cylinder);
+        Prop("Barrel", parent, new Vector3(-6.0f, DockTop + 0.6f, 4.4f), new Vector3(0.8f, 1.2f, 0.8f), p.CargoRed, Mesh.Cylinder);
+    }
+
+    private static void Prop(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null)
+    {
+        Box(name, parent, center, size, material, mesh);
+        Solid(name + " Collider", parent, (center, size), GameObject.Untagged);
+    }
+
+    /// <summary>
+    /// What cargo lands on: the dock block around the trench, the trench floor (a kill zone for driven cargo)
+    /// and the ground off the road's corridor (z below 10, or |x| above 14); the road pieces bring their own.
+    /// </summary>
+    private static void BuildSolids(Transform root)
+    {
+        Solid("Dock West Collider", root, Span(-26f, -2.7f, 0f, DockTop, -16f, 9f), GameObject.Untagged);
+        Solid("Dock East Collider", root, Span(2.7f, 10f, 0f, DockTop, -16f, 9f), GameObject.Untagged);
+        Solid("Dock Back Collider", root, Span(-2.7f, 2.7f, 0f, DockTop, -16f, -5.3f), GameObject.Untagged);
+        Solid("Trench Floor Collider", root, Span(-2.7f, 2.7f, -1f, 0f, -5.3f, 10f), MovableObject.c_KillzoneTag);
+
+        const float far = 300f;
+        Solid("Ground Collider", root, Span(-far, -2.7f, -1f, 0f, -far, 10f), GameObject.Untagged);
+        Solid("Ground Collider", root, Span(2.7f, far, -1f, 0f, -far, 10f), GameObject.Untagged);
+        Solid("Ground Collider", root, Span(-2.7f, 2.7f, -1f, 0f, -far, -5.3f), GameObject.Untagged);
+        Solid("Ground Collider", root, Span(-far, -14f, -1f, 0f, 10f, far), GameObject.Untagged);
+        Solid("Ground Collider", root, Span(14f, far, -1f, 0f, 10f, far), GameObject.Untagged);
+    }
+
+    private static void Solid(string name, Transform parent, (Vector3 Center, Vector3 Size) span, string tag)
+    {
+        var go = new GameObject(name, parent) { Tag = tag };
+        go.Transform.LocalPosition = span.Center;
+        go.AddComponent<BoxCollider>().Size = span.Size;
     }
 
     private static void BuildYard(Transform root, BackdropPalette p)
@@ -158,16 +185,7 @@ public static class GameSceneBackdrop
     private static void Box(string name, Transform parent, (Vector3 Center, Vector3 Size) span, Material material, bool castShadows = true) =>
         Box(name, parent, span.Center, span.Size, material, null, castShadows);
 
-    private static void Box(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, bool castShadows = true)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = center;
-        go.Transform.LocalScale = size;
-        MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ?? Mesh.Box;
-        r.Material = material;
-        r.CastShadows = castShadows;
-        // The backdrop never moves.
-        r.IsStatic = true;
-    }
+    // The backdrop never moves.
+    private static void Box(string name, Transform parent, Vector3 center, Vector3 size, Material material, Mesh? mesh = null, bool castShadows = true) =>
+        SceneKit.Shape(parent, name, center, size, material, mesh, isStatic: true, castShadows: castShadows);
 }

@@ -42,7 +42,16 @@ public static class GameSceneCrane
 
     public static readonly Vector3 BaseStart = new(-16.293f, 16.5f, -14.093f);
 
-    public static void Build(Scene scene)
+    /// <summary>The magnet's search reach: the start sphere ends 0.5 above the face, the cast reaches 2.4 below it.</summary>
+    public const float MagnetReach = 2.9f;
+
+    /// <summary>The magnet's origin above the rope's tip; its shell and box hang this much lower in its own space.</summary>
+    public const float MagnetLift = 0.75f;
+
+    public static readonly Vector3 MagnetBoxCenter = new(0f, -1.65f, 0f);
+    public static readonly Vector3 MagnetBoxSize = new(1.6f, 0.6f, 1.6f);
+
+    public static GameSceneCraneParts Build(Scene scene)
     {
         // Keys, the pad and the debug console sit in front of the devices from the first frame on.
         VirtualFinger.Install(Runtime.Require());
@@ -51,14 +60,15 @@ public static class GameSceneCrane
         var yellow = new Material("Crane Paint", Color.FromBytes(250, 184, 40));
         var dark = new Material("Crane Trim", Color.FromBytes(44, 48, 56));
         var rope = new Material("Crane Rope", Color.FromBytes(58, 58, 62));
-        var magnet = new Material("Magnet Shell", Color.FromBytes(200, 60, 56), Color.FromBytes(40, 8, 6));
+        var magnet = new Material("Magnet Idle", Color.FromBytes(70, 72, 80), Color.FromBytes(6, 6, 8));
         var rail = new Material("Rail", Color.FromBytes(132, 138, 148));
         var bed = new Material("Track Bed", Color.FromBytes(112, 106, 100));
 
         BezierPath path = BuildTrack(rail, bed);
         TouchManager touch = BuildControls(out VisualJoystick joystick);
         touch.m_Joystick = joystick;
-        BuildRig(path, steel, yellow, dark, rope, magnet);
+        (RigComponent_Movable crane, MagnetObject magnetObject) = BuildRig(path, steel, yellow, dark, rope, magnet);
+        return new GameSceneCraneParts(crane, magnetObject, joystick.GameObject, path.GameObject);
     }
 
     private static BezierPath BuildTrack(Material rail, Material bed)
@@ -96,8 +106,7 @@ public static class GameSceneCrane
         debug.m_Joystick = touch;
         controls.AddComponent<DebugConsoleOverlay>();
 
-        joystick = BuildJoystick(out GameObject joystickObject);
-        controls.AddComponent<JoystickPhaseSwitch>().m_Joystick = joystickObject;
+        joystick = BuildJoystick(out _);
         return touch;
     }
 
@@ -136,7 +145,7 @@ public static class GameSceneCrane
         return joystick;
     }
 
-    private static void BuildRig(BezierPath path, Material steel, Material yellow, Material dark, Material rope, Material magnet)
+    private static (RigComponent_Movable, MagnetObject) BuildRig(BezierPath path, Material steel, Material yellow, Material dark, Material rope, Material magnet)
     {
         // The base: a portal whose jib reaches along its forward axis to the track line.
         var baseObject = new GameObject("CraneBase");
@@ -149,12 +158,7 @@ public static class GameSceneCrane
 
         // A kinematic trigger box at the pivot, so trigger volumes (the tutorial's) notice the crane.
         baseObject.Layer = RigLayer;
-        RigidBody body = baseObject.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        BoxCollider box = baseObject.AddComponent<BoxCollider>();
-        box.Size = Vector3.One;
-        box.IsTrigger = true;
+        KinematicBox(baseObject, Vector3.Zero, Vector3.One).IsTrigger = true;
         Transform b = baseObject.Transform;
         Part(b, "Cross Beam", new Vector3(0f, 0.1f, 0f), new Vector3(9.6f, 0.8f, 0.8f), yellow);
         Part(b, "Leg", new Vector3(-4.5f, -9.5f, 0f), new Vector3(0.6f, 19f, 0.6f), yellow);
@@ -177,12 +181,43 @@ public static class GameSceneCrane
         HangLink<RigComponent_Rope>(ropeObject, hook, 1.2f);
         Part(ropeObject.Transform, "Cable", Vector3.Zero, new Vector3(0.12f, 2.4f, 0.12f), rope, Mesh.Cylinder);
 
-        // The magnet hangs rigidly at the rope's tip; its origin is the tip, its shell below it.
-        var magnetObject = new GameObject("Magnet", ropeObject.Transform);
-        magnetObject.Transform.LocalPosition = new Vector3(0f, -1.2f, 0f);
-        Part(magnetObject.Transform, "Shackle", new Vector3(0f, -0.25f, 0f), new Vector3(0.3f, 0.5f, 0.3f), steel, Mesh.Cylinder);
-        Part(magnetObject.Transform, "Shell", new Vector3(0f, -0.9f, 0f), new Vector3(1.6f, 0.6f, 1.6f), magnet, Mesh.Cylinder);
-        Part(magnetObject.Transform, "Pole Face", new Vector3(0f, -1.17f, 0f), new Vector3(1.4f, 0.06f, 1.4f), dark, Mesh.Cylinder);
+        return (crane, BuildMagnet(ropeObject.Transform, steel, dark, magnet));
+    }
+
+    /// <summary>
+    /// The magnet hangs rigidly under the rope; its origin, where the search starts, sits above the rope's
+    /// tip, so a block the face rests on or presses into is found rather than the one beneath it.
+    /// </summary>
+    private static MagnetObject BuildMagnet(Transform rope, Material steel, Material dark, Material shell)
+    {
+        var magnetObject = new GameObject("Magnet", rope) { Layer = GameLayers.Magnet };
+        magnetObject.Transform.LocalPosition = new Vector3(0f, -1.2f + MagnetLift, 0f);
+        Part(magnetObject.Transform, "Shackle", new Vector3(0f, -0.25f - MagnetLift, 0f), new Vector3(0.3f, 0.5f, 0.3f), steel, Mesh.Cylinder);
+        MeshRenderer face = Part(magnetObject.Transform, "Shell", MagnetBoxCenter, MagnetBoxSize, shell, Mesh.Cylinder);
+        Part(magnetObject.Transform, "Pole Face", new Vector3(0f, -1.92f, 0f), new Vector3(1.4f, 0.06f, 1.4f), dark, Mesh.Cylinder);
+
+        KinematicBox(magnetObject, MagnetBoxCenter, MagnetBoxSize);
+
+        MagnetObject magnet = magnetObject.AddComponent<MagnetObject>();
+        magnet.m_DistAttachObj = MagnetReach;
+        magnet.m_Layer = LayerMask.FromLayers(GameLayers.Cargo);
+        magnet.m_MagnetMaterials.m_MagnetMesh = face;
+        magnet.m_MagnetMaterials.m_MagnetIdle_MAT = shell;
+        magnet.m_MagnetMaterials.m_MagnetGrab_MAT = new Material("Magnet Ready", Color.FromBytes(90, 230, 110), Color.FromBytes(40, 150, 60));
+        magnet.m_MagnetMaterials.m_MagnetDrop_MAT = new Material("Magnet Carrying", Color.FromBytes(250, 160, 50), Color.FromBytes(120, 60, 10));
+        return magnet;
+    }
+
+    /// <summary>A kinematic body on <paramref name="go"/>, moved by the rig, with one box collider.</summary>
+    private static BoxCollider KinematicBox(GameObject go, Vector3 center, Vector3 size)
+    {
+        RigidBody body = go.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        BoxCollider box = go.AddComponent<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
+        return box;
     }
 
     /// <summary>A link hung from <paramref name="parent"/> and parented to it: back end above its origin, front end as far below.</summary>
@@ -204,7 +239,7 @@ public static class GameSceneCrane
         return go.Transform;
     }
 
-    private static void Part(Transform parent, string name, Vector3 local, Vector3 size, Material material, Mesh? mesh = null)
+    private static MeshRenderer Part(Transform parent, string name, Vector3 local, Vector3 size, Material material, Mesh? mesh = null)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = local;
@@ -212,5 +247,6 @@ public static class GameSceneCrane
         MeshRenderer r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh ?? Mesh.Box;
         r.Material = material;
+        return r;
     }
 }

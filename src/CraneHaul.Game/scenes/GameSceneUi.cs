@@ -232,7 +232,7 @@ public static class GameSceneUi
         return rt;
     }
 
-    private static Image Panel(string name, Transform parent, Color color, float radius)
+    public static Image Panel(string name, Transform parent, Color color, float radius)
     {
         var o = new GameObject(name, parent);
         o.AddComponent<RectTransform>();
@@ -243,7 +243,7 @@ public static class GameSceneUi
         return image;
     }
 
-    private static Label Text(string name, Transform parent, string text, float size, Color color)
+    public static Label Text(string name, Transform parent, string text, float size, Color color)
     {
         var o = new GameObject(name, parent);
         o.AddComponent<RectTransform>();
@@ -257,7 +257,7 @@ public static class GameSceneUi
     }
 
     /// <summary>A chunky rounded button: a darker base under a shaded face, a bold label, Enter and pad A bound.</summary>
-    private static Button MakeButton(string name, Transform parent, string text, Vector2 size, float fontSize, Color face, Color faceBottom, Color edge)
+    public static Button MakeButton(string name, Transform parent, string text, Vector2 size, float fontSize, Color face, Color faceBottom, Color edge)
     {
         var o = new GameObject(name, parent);
         RectTransform rt = o.AddComponent<RectTransform>();
@@ -286,20 +286,5 @@ public static class GameSceneUi
     }
 
     /// <summary>A slow breathing scale that draws the eye to the play button.</summary>
-    private static AnimatorController PulseController()
-    {
-        if (s_Pulse is not null)
-        {
-            return s_Pulse;
-        }
-
-        var clip = new AnimatorClip("Pulse", 1.4f, loop: true);
-        clip.Key("", AnimatorProperty.LocalScale, 0f, Vector3.One);
-        clip.Key("", AnimatorProperty.LocalScale, 0.7f, new Vector3(1.06f, 1.06f, 1f));
-        clip.Key("", AnimatorProperty.LocalScale, 1.4f, Vector3.One);
-        var controller = new AnimatorController("PlayPulse");
-        controller.AddState("Pulse", clip);
-        s_Pulse = controller;
-        return controller;
-    }
+    private static AnimatorController PulseController() => s_Pulse ??= SceneKit.Pulse("PlayPulse", 1.4f, 1.06f);
 }

@@ -120,6 +120,34 @@ public class RuntimeContractTests
         Assert.Same(root.Transform, root.Transform.GetChild(1).GameObject.GetComponentInParent<Probe>()!.Transform.Parent);
     }
 
+    [Fact]
+    public void Scene_wide_lookups_allocate_nothing()
+    {
+        using var world = new TestWorld(_ =>
+        {
+            var root = new GameObject("root");
+            new GameObject("a", root.Transform).AddComponent<Probe>();
+            new GameObject("b", root.Transform).AddComponent<Probe>();
+        });
+
+        var found = new List<Probe>(4);
+        Objects.FindAll(found);
+        found.Clear();
+        _ = Objects.FindFirst<Late>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _ = Objects.FindFirst<Probe>();
+            _ = Objects.FindFirst<Late>();
+            _ = Objects.Count<Probe>();
+            _ = Objects.Find("b");
+            Objects.FindAll(found);
+            found.Clear();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0.01f, 0)]
     [InlineData(0.02f, 1)]

@@ -28,6 +28,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Hiding_one_body_and_adding_another_before_the_same_step_keeps_the_world_simulating()
+    {
+        RigidBody first = null!;
+        using var world = new TestWorld(_ =>
+        {
+            Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            first = Box("First", new Vector3(-3, 3, 0), Vector3.One);
+        });
+        Steps(world, 5);
+        first.GameObject.SetActive(false);
+        RigidBody second = Box("Second", new Vector3(3, 3, 0), new Vector3(1, 2, 1));
+        Steps(world, 120);
+        Assert.InRange(second.Transform.Position.Y, 0.95f, 1.05f);
+        Assert.False(Physics.Raycast(new Vector3(-3, 20, 0), -Vector3.UnitY, out RaycastHit hit, 30f) && hit.Collider!.GameObject == first.GameObject);
+    }
+
+    [Fact]
     public void A_spawned_copy_simulates_on_its_own_and_its_template_never_does()
     {
         GameObject template = null!;

@@ -14,6 +14,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--scene", "Nowhere")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--screenshot-dir", "shots")]
+    [InlineData("--screenshot-dir", "")]
     public void Bad_options_get_a_message_exit_code_2_and_write_nothing(params string[] args)
     {
         var error = new StringWriter();

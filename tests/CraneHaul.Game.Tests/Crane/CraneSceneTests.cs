@@ -57,7 +57,7 @@ public sealed class CraneSceneTests : IDisposable
         AssertBesideTrack();
 
         GameObject magnet = Objects.Find("Magnet")!;
-        Assert.True(Vector3.Distance(new Vector3(-16.293f, 13.1f, -10.093f), magnet.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(-16.293f, 13.85f, -10.093f), magnet.Transform.Position) < 1e-3f);
         Assert.True(Objects.Find("Joystick")!.ActiveInHierarchy);
         Assert.Null(Objects.Find("Crane Stand-in"));
         Assert.Empty(m_Game.Log.Messages(LogLevel.Error));

@@ -10,6 +10,7 @@ internal static class Program
         ["reload"] = ReloadBench.Run,
         ["monkey"] = MonkeyBench.Run,
         ["render"] = RenderBench.Run,
+        ["level"] = LevelBench.Run,
         ["drive"] = DriveBench.Run,
         ["loading"] = LoadingBench.Run,
         ["drawqueue"] = DrawQueueBench.Run,

@@ -11,6 +11,7 @@ internal static class Program
         ["monkey"] = MonkeyBench.Run,
         ["render"] = RenderBench.Run,
         ["level"] = LevelBench.Run,
+        ["soak"] = SoakBench.Run,
         ["drive"] = DriveBench.Run,
         ["loading"] = LoadingBench.Run,
         ["drawqueue"] = DrawQueueBench.Run,

@@ -132,11 +132,11 @@ internal static class GameLauncher
     private static int RunHeadless(Runtime runtime, LaunchOptions options, AttemptTally tally, int limit)
     {
         var host = new HeadlessHost(runtime);
-        Open(runtime, options.Scene, options.Autoplay);
+        Autopilot? pilot = Open(runtime, options.Scene, options.Autoplay);
         for (int i = 0; i < limit && !runtime.QuitRequested; i++)
         {
             host.Step();
-            EndWhenOver(runtime, tally);
+            EndWhenOver(runtime, tally, pilot);
         }
 
         return 0;
@@ -151,36 +151,42 @@ internal static class GameLauncher
             MaxFrames = limit,
         });
         ScreenshotWatcher? watcher = options.ScreenshotDir is not null ? new ScreenshotWatcher(options.ScreenshotDir, window.SaveScreenshot) : null;
+        Autopilot? pilot = null;
         window.AfterDraw = () =>
         {
             watcher?.AfterDraw();
-            EndWhenOver(runtime, tally);
+            EndWhenOver(runtime, tally, pilot);
         };
 
-        Open(runtime, options.Scene, options.Autoplay);
+        pilot = Open(runtime, options.Scene, options.Autoplay);
         window.Run();
         return options.Screenshot is not null && string.IsNullOrEmpty(window.ScreenshotWritten) ? 1 : 0;
     }
 
-    /// <summary>Asks the loop to end once the wanted attempts are over, the same way in both hosts.</summary>
-    private static void EndWhenOver(Runtime runtime, AttemptTally tally)
+    /// <summary>
+    /// Asks the loop to end once the wanted attempts are over, the same way in both hosts. For the last second
+    /// the pilot keeps its hands off, so no attempt beyond the wanted ones is started.
+    /// </summary>
+    private static void EndWhenOver(Runtime runtime, AttemptTally tally, Autopilot? pilot)
     {
+        if (pilot is not null && tally.WantedEndedAt is not null)
+        {
+            pilot.OutputDropped = true;
+        }
+
         if (tally.RunOver(runtime.PreciseGameTime))
         {
             runtime.QuitRequested = true;
         }
     }
 
-    private static void Open(Runtime runtime, string? scene, bool autoplay)
+    private static Autopilot? Open(Runtime runtime, string? scene, bool autoplay)
     {
-        if (autoplay)
-        {
-            // In front of the host's own input, before the first scene is built.
-            Autopilot.Install(runtime);
-        }
-
+        // In front of the host's own input, before the first scene is built.
+        Autopilot? pilot = autoplay ? Autopilot.Install(runtime) : null;
         SceneDefinition first = scene is null ? runtime.FindScene(GameScenes.StartupIndex)! : runtime.FindScene(scene)!;
         runtime.LoadNow(first);
+        return pilot;
     }
 
     private static void Summarise(Runtime runtime, Stopwatch wall, AttemptTally tally, TextWriter output)

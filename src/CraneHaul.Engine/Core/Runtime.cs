@@ -27,6 +27,8 @@ public sealed partial class Runtime
     private double m_GameTime;
     private float m_FixedStep = 0.02f;
     private bool m_ShutDown;
+    private readonly InputState m_SeenInput = new();
+    private bool m_InputMissed;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -254,6 +256,23 @@ public sealed partial class Runtime
         if (InputSource is not null)
         {
             InputSource.Sample(Input);
+        }
+
+        // The game sleeps through a pause: on its first frame back it is told what was let go or pressed
+        // meanwhile, so nothing stays held that ended while it was not looking.
+        if (Paused)
+        {
+            m_InputMissed = true;
+        }
+        else
+        {
+            if (m_InputMissed)
+            {
+                Input.AddMissedEdges(m_SeenInput);
+                m_InputMissed = false;
+            }
+
+            m_SeenInput.CopyHeldFrom(Input);
         }
 
         if (Input.GetKeyDown(Key.Escape) && DebugConsole.Default.IsOpen)

@@ -155,4 +155,46 @@ public sealed class InputState
         GamepadAHeld = false;
         Array.Clear(m_KeyHeld);
     }
+
+    /// <summary>Takes what <paramref name="from"/> holds: the keys, the pointer and the pad's A, without edges.</summary>
+    public void CopyHeldFrom(InputState from)
+    {
+        Array.Copy(from.m_KeyHeld, m_KeyHeld, m_KeyHeld.Length);
+        PointerHeld = from.PointerHeld;
+        GamepadAHeld = from.GamepadAHeld;
+    }
+
+    /// <summary>
+    /// Adds the edges a reader missed since it last saw <paramref name="seen"/>: held then and up now reads
+    /// as released this frame, up then and held now as pressed, so no reader is left holding a key or a
+    /// press that ended while it was not looking.
+    /// </summary>
+    public void AddMissedEdges(InputState seen)
+    {
+        for (int i = 0; i < m_KeyHeld.Length; i++)
+        {
+            if (seen.m_KeyHeld[i] && !m_KeyHeld[i])
+            {
+                m_KeyReleased[i] = true;
+            }
+            else if (!seen.m_KeyHeld[i] && m_KeyHeld[i])
+            {
+                m_KeyPressed[i] = true;
+            }
+        }
+
+        if (seen.PointerHeld && !PointerHeld)
+        {
+            PointerReleased = true;
+        }
+        else if (!seen.PointerHeld && PointerHeld)
+        {
+            PointerPressed = true;
+        }
+
+        if (!seen.GamepadAHeld && GamepadAHeld)
+        {
+            GamepadAPressed = true;
+        }
+    }
 }

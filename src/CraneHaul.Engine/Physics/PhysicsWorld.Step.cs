@@ -224,8 +224,12 @@ internal sealed partial class PhysicsWorld
             SyncCollider(c);
         }
 
-        foreach (var b in m_Bodies)
+        // Taking a body out of the simulation asks for another rebuild; run it before walking the bodies,
+        // since a rebuild reorders them.
+        EnsureStructure();
+        for (int i = 0; i < m_Bodies.Count; i++)
         {
+            RigidBody b = m_Bodies[i];
             if (b.m_Body is not null && b.m_MassDirty)
             {
                 RefreshMass(b);

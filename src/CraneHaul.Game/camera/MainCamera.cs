@@ -7,6 +7,8 @@ using CraneHaul.Engine.View;
 /// The scene's camera. Phase 0 trails the crane and looks at its jib's tip; phase 1 swings over to the
 /// truck in two straight legs and hands the level over to the drive; phase 2 glides to the end framing.
 /// Phase offsets are in world units along the world axes; "right" offsets move toward the world's left.
+/// Targets are read where they are drawn this frame, so the camera moves with the picture of a body
+/// that is drawn between its physics steps.
 /// </summary>
 public sealed class MainCamera : SingletonMB<MainCamera>
 {
@@ -111,7 +113,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>
                 m_CurrentPhase = 1;
                 m_Target = m_TargetTruck!.Transform;
                 m_TargetRot = m_Target;
-                Vector3 passThrough = Zoomed(m_Target.Position, m_OffsetMoveUp_T, m_OffsetMoveFront_T, m_OffsetMoveRight_T, m_OffsetZoom_1);
+                Vector3 passThrough = Zoomed(m_Target.DrawPosition, m_OffsetMoveUp_T, m_OffsetMoveFront_T, m_OffsetMoveRight_T, m_OffsetZoom_1);
                 StartTransition(TransitionRoutine(m_TransitionDuration, passThrough, FramingPoint(1), LookPoint(1)));
                 break;
             case 2:
@@ -136,7 +138,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>
         if (m_CurrentPhase == 0)
         {
             Vector3 f = Transform.Forward;
-            Vector3 t = m_Target.Position;
+            Vector3 t = m_Target.DrawPosition;
             Vector3 goal = new(t.X + f.X * m_OffsetForward, m_OffsetY + t.Y + f.Y * m_OffsetForward, t.Z + f.Z * m_OffsetForward);
             // Raised first, then lowered: an inverted range from the scene pins the camera at its top.
             if (goal.Y < m_MinMaxY.X)
@@ -152,7 +154,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>
             Transform.LocalPosition = Toward(Transform.LocalPosition, goal, fraction);
             if (m_TargetRot != null)
             {
-                Vector3 look = m_TargetRot.Position;
+                Vector3 look = m_TargetRot.DrawPosition;
                 Transform.LookAt(new Vector3(look.X, Transform.Position.Y - c_LookDrop, look.Z));
             }
         }
@@ -229,7 +231,7 @@ public sealed class MainCamera : SingletonMB<MainCamera>
     /// <summary>The phase-n framing point: the set's offsets from the target, pushed out along the ray by its zoom.</summary>
     public Vector3 FramingPoint(int set)
     {
-        Vector3 target = m_Target == null ? Vector3.Zero : m_Target.Position;
+        Vector3 target = m_Target == null ? Vector3.Zero : m_Target.DrawPosition;
         return set == 1
             ? Zoomed(target, m_OffsetMoveUp_1, m_OffsetMoveFront_1, m_OffsetMoveRight_1, m_OffsetZoom_1)
             : Zoomed(target, m_OffsetMoveUp_2, m_OffsetMoveFront_2, m_OffsetMoveRight_2, m_OffsetZoom_2);
@@ -244,10 +246,10 @@ public sealed class MainCamera : SingletonMB<MainCamera>
         }
 
         // A crane without its front-end marker is looked at by its pivot.
-        Vector3 anchor = m_TargetRot != null ? m_TargetRot.Position : m_Target.Position;
+        Vector3 anchor = m_TargetRot != null ? m_TargetRot.DrawPosition : m_Target.DrawPosition;
         float forward = set == 1 ? m_OffsetLookForward_1 : m_OffsetLookForward_2;
         float up = set == 1 ? m_OffsetLookUp_1 : m_OffsetLookUp_2;
-        return anchor + m_Target.Forward * forward + MathX.Up * up;
+        return anchor + m_Target.DrawForward * forward + MathX.Up * up;
     }
 
     private static Vector3 Zoomed(Vector3 target, float up, float front, float right, float zoom)

@@ -53,12 +53,27 @@ public class MagnetObject : Component
         float radius = m_DistAttachObj * 0.5f;
         Vector3 origin = Transform.Position + up * m_DistAttachObj;
         MovableObject? found = null;
-        if (Physics.SphereCast(origin, radius, -up, out RaycastHit hit, 2f * m_DistAttachObj, m_Layer) && hit.Transform != null)
+        if (Physics.SphereCast(origin, radius, -up, out RaycastHit hit, 2f * m_DistAttachObj, m_Layer) && hit.Transform != null
+            && hit.Collider is BoxCollider box && UnderFace(box))
         {
             found = hit.Transform.GameObject.GetComponent<MovableObject>();
         }
 
         m_OnQueueObj = found;
+    }
+
+    /// <summary>
+    /// The search sphere is wider than the magnet, so it also meets blocks standing beside it; only a block
+    /// that reaches in under the middle half of the magnet's face counts, or one would hang off to the side
+    /// once grabbed.
+    /// </summary>
+    private bool UnderFace(BoxCollider box)
+    {
+        Vector3 half = box.Size * 0.5f * box.Transform.LossyScale;
+        Vector3 center = box.Transform.TransformPoint(box.Center);
+        Vector3 reach = m_Collider != null ? m_Collider.Size * 0.25f * m_Collider.Transform.LossyScale : Vector3.Zero;
+        Vector3 d = Transform.Position - center;
+        return MathF.Abs(d.X) < half.X + reach.X && MathF.Abs(d.Z) < half.Z + reach.Z;
     }
 
     protected override void OnContactBegin(Contact contact)

@@ -11,9 +11,6 @@ public static class GameScenePause
 {
     private static readonly Color s_Shade = Color.FromBytes(10, 14, 30, 150);
     private static readonly Color s_Panel = Color.FromBytes(22, 30, 52, 235);
-    private static readonly Color s_Green = Color.FromBytes(96, 220, 96);
-    private static readonly Color s_GreenDeep = Color.FromBytes(36, 168, 72);
-    private static readonly Color s_GreenEdge = Color.FromBytes(20, 110, 48);
     private static readonly Color s_Grey = Color.FromBytes(150, 156, 172);
     private static readonly Color s_GreyDeep = Color.FromBytes(104, 110, 128);
     private static readonly Color s_GreyEdge = Color.FromBytes(52, 56, 70);
@@ -39,7 +36,7 @@ public static class GameScenePause
         title.ShadowColor = Color.FromBytes(0, 0, 0, 110);
 
         var size = new Vector2(520f, 160f);
-        Button resume = GameSceneUi.MakeButton("ResumeButton", panel.Transform, "RESUME", size, 80f, s_Green, s_GreenDeep, s_GreenEdge);
+        Button resume = GameSceneUi.MakeButton("ResumeButton", panel.Transform, "RESUME", size, 80f, GameSceneUi.Green, GameSceneUi.GreenDeep, GameSceneUi.GreenEdge);
         resume.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), size);
 
         Button quit = GameSceneUi.MakeButton("QuitButton", panel.Transform, "QUIT", size, 80f, s_Grey, s_GreyDeep, s_GreyEdge);

@@ -44,6 +44,9 @@ public static class GameSceneTutorial
     private static readonly Color s_Pointer = Color.FromBytes(255, 255, 255, 245);
     private const string c_Key = "<color=#FFC428>";
 
+    /// <summary>Room kept clear at a card's left for the hand or arrow it carries.</summary>
+    private const float c_IconRoom = 150f;
+
     private static AnimatorController? s_Nudge;
 
     /// <summary>The tutorial view on its own object inside <paramref name="progressionRoot"/>, with its nine hints.</summary>
@@ -86,19 +89,21 @@ public static class GameSceneTutorial
         Pointer(hint, ImageShape.ArrowUp, s_TopCard + new Vector2(0f, 130f), 70f);
         view.m_Steps.Add(hint);
 
-        hint = Hint(root, 7, "Hold the mouse button down to drive " + Keys("hold Space"), s_DriveCard, s_DriveCardSize);
-        Hand(hint, s_DriveCard + new Vector2(-330f, 165f));
+        // The drive hints carry their hand or arrow inside the card, clear of the hold-to-drive banner above it.
+        Vector2 icon = s_DriveCard + new Vector2(-s_DriveCardSize.X * 0.5f + 100f, 0f);
+        hint = Hint(root, 7, "Hold the mouse button down to drive " + Keys("hold Space"), s_DriveCard, s_DriveCardSize, c_IconRoom);
+        Hand(hint, icon);
         view.m_Steps.Add(hint);
 
         // Letting go: the finger with an arrow lifting off it.
-        hint = Hint(root, 8, "Let go to brake before the bumps", s_DriveCard, s_DriveCardSize);
-        Hand(hint, s_DriveCard + new Vector2(-330f, 165f));
-        Pointer(hint, ImageShape.ArrowUp, s_DriveCard + new Vector2(-220f, 200f), 70f);
+        hint = Hint(root, 8, "Let go to brake before the bumps", s_DriveCard, s_DriveCardSize, c_IconRoom);
+        Hand(hint, icon + new Vector2(-15f, -10f));
+        Pointer(hint, ImageShape.ArrowUp, icon + new Vector2(50f, 45f), 56f);
         view.m_Steps.Add(hint);
 
         // Up at the load: it reads the same while driving and once parked at the end.
-        hint = Hint(root, 9, "Easy does it: every block still on board counts", s_DriveCard, s_DriveCardSize);
-        Pointer(hint, ImageShape.ArrowUp, s_DriveCard + new Vector2(0f, 150f));
+        hint = Hint(root, 9, "Easy does it: every block still on board counts", s_DriveCard, s_DriveCardSize, c_IconRoom);
+        Pointer(hint, ImageShape.ArrowUp, icon);
         view.m_Steps.Add(hint);
         return view;
     }
@@ -131,7 +136,7 @@ public static class GameSceneTutorial
     private static string Keys(string keys) => c_Key + "(" + keys + ")</color>";
 
     /// <summary>A hidden, fully transparent hint: a full-screen group that lets every press through, and its card.</summary>
-    private static CanvasGroup Hint(Transform parent, int step, string text, Vector2 centre, Vector2 size)
+    private static CanvasGroup Hint(Transform parent, int step, string text, Vector2 centre, Vector2 size, float iconRoom = 0f)
     {
         var go = new GameObject("Hint " + step, parent);
         go.AddComponent<RectTransform>().Stretch();
@@ -151,7 +156,7 @@ public static class GameSceneTutorial
         card.RaycastTarget = false;
 
         var textObject = new GameObject("Text", cardObject.Transform);
-        textObject.AddComponent<RectTransform>().Stretch(28f, 18f, 28f, 18f);
+        textObject.AddComponent<RectTransform>().Stretch(28f + iconRoom, 18f, 28f, 18f);
         Label label = textObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = 42f;

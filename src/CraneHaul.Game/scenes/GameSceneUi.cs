@@ -16,9 +16,10 @@ public static class GameSceneUi
     private static readonly Color s_Gold = Color.FromBytes(255, 196, 40);
     private static readonly Color s_GoldDeep = Color.FromBytes(245, 140, 20);
     private static readonly Color s_GoldEdge = Color.FromBytes(176, 86, 8);
-    private static readonly Color s_Green = Color.FromBytes(96, 220, 96);
-    private static readonly Color s_GreenDeep = Color.FromBytes(36, 168, 72);
-    private static readonly Color s_GreenEdge = Color.FromBytes(20, 110, 48);
+    /// <summary>The go-on buttons' green (CONTINUE, RESUME): face, face bottom, edge.</summary>
+    public static readonly Color Green = Color.FromBytes(96, 220, 96);
+    public static readonly Color GreenDeep = Color.FromBytes(36, 168, 72);
+    public static readonly Color GreenEdge = Color.FromBytes(20, 110, 48);
     private static readonly Color s_Red = Color.FromBytes(255, 112, 92);
     private static readonly Color s_RedDeep = Color.FromBytes(226, 58, 58);
     private static readonly Color s_RedEdge = Color.FromBytes(140, 28, 36);
@@ -154,7 +155,7 @@ public static class GameSceneUi
         }
 
         success.m_LevelText = ResultText(card, "LEVEL 1\n COMPLETED");
-        ResultButton(card, "ContinueButton", "CONTINUE", s_Green, s_GreenDeep, s_GreenEdge).OnClick.AddListener(success.OnContinueButton);
+        ResultButton(card, "ContinueButton", "CONTINUE", Green, GreenDeep, GreenEdge).OnClick.AddListener(success.OnContinueButton);
         return success;
     }
 

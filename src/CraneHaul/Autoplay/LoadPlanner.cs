@@ -18,6 +18,9 @@ internal static class LoadPlanner
     /// <summary>What an unbraced tall place costs, in tenths of a unit of top height.</summary>
     private const float c_UnbracedPenalty = 8f;
 
+    /// <summary>What a place with nothing behind it costs.</summary>
+    private const float c_UnbackedPenalty = 3f;
+
     /// <summary>Each end's share of the length that must find support for a place to count as held at both ends.</summary>
     private const float c_EndShare = 0.3f;
 
@@ -58,6 +61,12 @@ internal static class LoadPlanner
             if (shape.Height > length && !Braced(profile, start + length, originY + shape.YMin, shape.Height))
             {
                 score += c_UnbracedPenalty;
+            }
+
+            // The rear bounces most and a block with nothing behind it slides off there.
+            if (!Backed(profile, start, originY + shape.YMin, shape.Height))
+            {
+                score += c_UnbackedPenalty;
             }
             if (!found || score < best.Score)
             {
@@ -135,6 +144,13 @@ internal static class LoadPlanner
     {
         float ahead = profile.Highest(front + Clearance, front + Clearance + 0.3f);
         return ahead >= bottom + 0.5f * height;
+    }
+
+    /// <summary>Whether something at least a third of the block's height stands just behind its rear face.</summary>
+    private static bool Backed(BedProfile profile, float rear, float bottom, float height)
+    {
+        float behind = profile.Highest(rear - Clearance - 0.3f, rear - Clearance);
+        return behind >= bottom + height / 3f;
     }
 
     /// <summary>The block's balance point along z, from its boxes' areas in the slice.</summary>

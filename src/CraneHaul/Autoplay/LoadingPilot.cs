@@ -253,10 +253,8 @@ internal sealed class LoadingPilot
 
     private void Approach(RigComponent_Movable crane, MagnetObject magnet)
     {
-        MovableObject? block = m_Block;
-        if (block == null || block.m_IsPlaced || block.m_IsAttached)
+        if (!StillFree(out MovableObject block))
         {
-            StartOver();
             return;
         }
 
@@ -270,10 +268,8 @@ internal sealed class LoadingPilot
 
     private void Descend(RigComponent_Movable crane, MagnetObject magnet)
     {
-        MovableObject? block = m_Block;
-        if (block == null || block.m_IsPlaced || block.m_IsAttached)
+        if (!StillFree(out MovableObject block))
         {
-            StartOver();
             return;
         }
 
@@ -314,10 +310,8 @@ internal sealed class LoadingPilot
 
     private void LiftUp(RigComponent_Movable crane, MagnetObject magnet)
     {
-        MovableObject? block = m_Block;
-        if (block == null || !magnet.m_IsAttached)
+        if (!StillHeld(magnet, out MovableObject block))
         {
-            StartOver();
             return;
         }
 
@@ -330,10 +324,8 @@ internal sealed class LoadingPilot
 
     private void Carry(RigComponent_Movable crane, MagnetObject magnet)
     {
-        MovableObject? block = m_Block;
-        if (block == null || !magnet.m_IsAttached)
+        if (!StillHeld(magnet, out MovableObject block))
         {
-            StartOver();
             return;
         }
 
@@ -346,10 +338,8 @@ internal sealed class LoadingPilot
 
     private void Lower(RigComponent_Movable crane, MagnetObject magnet)
     {
-        MovableObject? block = m_Block;
-        if (block == null || !magnet.m_IsAttached)
+        if (!StillHeld(magnet, out MovableObject block))
         {
-            StartOver();
             return;
         }
 
@@ -383,6 +373,32 @@ internal sealed class LoadingPilot
             m_Block = null;
             Enter(LoadStep.Choose);
         }
+    }
+
+    /// <summary>The chosen block, while it still waits to be taken; otherwise the block is started over.</summary>
+    private bool StillFree(out MovableObject block)
+    {
+        block = m_Block!;
+        if (m_Block == null || m_Block.m_IsPlaced || m_Block.m_IsAttached)
+        {
+            StartOver();
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The chosen block, while the magnet still carries something; otherwise the block is started over.</summary>
+    private bool StillHeld(MagnetObject magnet, out MovableObject block)
+    {
+        block = m_Block!;
+        if (m_Block == null || !magnet.m_IsAttached)
+        {
+            StartOver();
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>The highest top a block can be set down with: the magnet at its highest, less the grab gap and a margin.</summary>

@@ -59,12 +59,12 @@ internal sealed class RoadSight
     {
         if (name.Contains("Hump", StringComparison.Ordinal) || name.Contains("Dip", StringComparison.Ordinal) || name.Contains("Rollers", StringComparison.Ordinal))
         {
-            return 8.5f;
+            return 7.5f;
         }
 
         if (name.Contains("Bumps", StringComparison.Ordinal) || name.Contains("Washboard", StringComparison.Ordinal))
         {
-            return 8f;
+            return 7f;
         }
 
         return FullSpeed;

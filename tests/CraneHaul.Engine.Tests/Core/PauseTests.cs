@@ -152,6 +152,32 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void The_first_frame_back_reports_what_was_let_go_or_pressed_during_the_pause_and_nothing_else()
+    {
+        var input = m_World.Host.Input;
+        input.KeyDown(Key.Right);
+        input.Press(new Vector2(100f, 100f));
+        m_World.Step();
+        Runtime.Paused = true;
+        input.KeyUp(Key.Right);
+        input.Release();
+        input.KeyDown(Key.Space);
+        input.Tap(new Vector2(200f, 200f));
+        m_World.Step(3);
+
+        Runtime.Paused = false;
+        m_World.Step();
+        InputState seen = Runtime.Input;
+        Assert.True(seen.GetKeyUp(Key.Right));
+        Assert.True(seen.GetKeyDown(Key.Space));
+        Assert.True(seen.PointerReleased);
+        Assert.False(seen.PointerPressed);
+
+        m_World.Step();
+        Assert.False(seen.GetKeyUp(Key.Right) || seen.GetKeyDown(Key.Space) || seen.PointerReleased);
+    }
+
+    [Fact]
     public void A_scene_load_ends_the_pause()
     {
         Runtime.Paused = true;

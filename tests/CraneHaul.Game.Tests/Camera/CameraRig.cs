@@ -13,9 +13,9 @@ public sealed class CameraRig : IDisposable
 {
     public const float FrameTime = 0.02f;
 
-    public CameraRig(bool withCrane = true, bool withTruck = true, Action<MainCamera>? configure = null)
+    public CameraRig(bool withCrane = true, bool withTruck = true, Action<MainCamera>? configure = null, float frameTime = FrameTime)
     {
-        Stage = new SceneStage(new RuntimeOptions { RethrowHookExceptions = true }) { FrameTime = FrameTime };
+        Stage = new SceneStage(new RuntimeOptions { RethrowHookExceptions = true }) { FrameTime = frameTime };
         Stage.Load("Camera", _ =>
         {
             if (withCrane)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CraneHaul.Engine.Core;
+using CraneHaul.Engine.Physics;
 
 namespace CraneHaul.Game.Tests.Framing;
 
@@ -317,5 +318,33 @@ public class MainCameraTests
         Assert.Equal(midRamp, rig.Main.m_Speed);
         rig.Step();
         Assert.True(rig.Main.m_Speed > midRamp);
+    }
+
+    [Fact]
+    public void A_truck_drawn_between_its_steps_is_followed_where_it_is_drawn()
+    {
+        // At 60 frames a second one frame in six runs no physics step, yet the truck is drawn moving evenly.
+        using var rig = new CameraRig(frameTime: 1f / 60f);
+        RigidBody body = rig.Truck!.GameObject.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        rig.Main.SetPhase(1);
+        rig.Step(200);
+        rig.Main.m_Speed = 60f;
+        body.Velocity = new Vector3(0, 0, 9);
+        rig.Step(12);
+
+        Vector3 offset = rig.Main.FramingPoint(1) - rig.Truck.Transform.DrawPosition;
+        int blended = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Step();
+            AssertNear(rig.Truck.Transform.DrawPosition + offset, rig.Position, 1e-3f);
+            if (Vector3.Distance(rig.Truck.Transform.DrawPosition, rig.Truck.Transform.Position) > 1e-3f)
+            {
+                blended++;
+            }
+        }
+
+        Assert.True(blended > 0, "the truck was never drawn away from its step pose");
     }
 }

@@ -226,6 +226,22 @@ public sealed class MagnetTests
         Assert.Same(blocks[^1], stage.Magnet.m_OnQueueObj);
     }
 
+    /// <summary>The search sphere (radius 1.45) is wider than the magnet (half-width 0.8): a square beside it is not "under" it.</summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.2f, true)]
+    [InlineData(1.5f, false)]
+    [InlineData(2.3f, false)]
+    public void Only_a_block_reaching_in_under_the_face_is_queued(float offset, bool queued)
+    {
+        using var stage = new CargoStage();
+        MovableObject square = stage.Spawn(GameSceneCargo.Square, new Vector3(0f, CargoStage.Top + 1f, -13f));
+        stage.Step(10);
+        stage.PlaceMagnetFace(new Vector3(0f, 5.6f, -13f + offset));
+        stage.Step(5);
+        Assert.Equal(queued ? square : null, stage.Magnet.m_OnQueueObj);
+    }
+
     [Fact]
     public void The_lowest_magnet_still_reaches_a_bar_on_the_dock()
     {

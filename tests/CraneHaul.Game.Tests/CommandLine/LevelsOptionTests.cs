@@ -28,15 +28,32 @@ public sealed class LevelsOptionTests : IDisposable
         Assert.False(Directory.Exists(m_Dir));
     }
 
-    [Fact]
-    public void A_frame_limit_before_the_levels_ends_with_code_1_after_the_summary_and_says_how_far_it_got()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frame_limit_before_the_levels_ends_with_code_1_after_the_summary_and_says_how_far_it_got(bool autoplay)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(1, Run(new[] { "--headless", "--levels", "3", "--frames", "600" }, output, error));
+        string[] args = { "--headless", "--levels", "3", "--frames", "600" };
+        Assert.Equal(1, Run(autoplay ? args.Append("--autoplay").ToArray() : args, output, error));
         Assert.StartsWith("summary frames=600 ", output.ToString().TrimEnd().Split('\n')[^1]);
         Assert.Contains(" attempts=0 won=0 lost=0", output.ToString());
         Assert.Equal("Stopped after 600 frames with 0 of 3 level attempts ended.", error.ToString().Trim());
+    }
+
+    [Fact]
+    public void An_autoplayed_run_ends_a_second_after_its_last_attempt_without_starting_another()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Run(new[] { "--headless", "--autoplay", "--levels", "1", "--seed", "1" }, output, new StringWriter()));
+        string summary = output.ToString().TrimEnd().Split('\n')[^1];
+        Assert.Contains(" attempts=1 ", summary);
+        Assert.DoesNotContain("phase=GAME", summary);
+        string[] events = File.ReadAllLines(Path.Combine(m_Dir, "analytics.jsonl"));
+        Assert.Equal(2, events.Length);
+        Assert.Contains("\"status\":1", events[0]);
+        Assert.DoesNotContain("\"status\":1", events[1]);
     }
 
     [Theory]

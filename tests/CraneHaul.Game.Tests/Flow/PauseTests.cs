@@ -53,6 +53,47 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void A_paused_drive_stands_still_under_a_held_press_and_Esc_drives_on()
+    {
+        m_Stage.Play();
+        TruckBehavior truck = Objects.FindFirst<TruckBehavior>()!;
+        truck.StartTruck();
+        m_Stage.Script.Press(new Vector2(270f, 600f));
+        Assert.True(m_Stage.Game.StepUntil(() => truck.Transform.Position.Z > 4f, 600), "the truck never drove");
+        m_Stage.PressKey(Key.Escape);
+        Assert.True(Time.Paused);
+        Vector3 stopped = truck.Transform.Position;
+
+        m_Stage.Game.Step(90);
+        Assert.Equal(stopped, truck.Transform.Position);
+
+        m_Stage.PressKey(Key.Escape);
+        m_Stage.Game.Step(20);
+        Assert.True(truck.Transform.Position.Z > stopped.Z + 0.5f, "the truck did not drive on");
+        m_Stage.Script.Release();
+    }
+
+    [Fact]
+    public void Keys_let_go_during_the_pause_leave_the_joystick_at_rest_afterwards()
+    {
+        m_Stage.Play();
+        m_Stage.Script.KeyDown(Key.Right);
+        m_Stage.Game.Step(20);
+        var stick = Objects.FindFirst<CustomPackages.VisualJoystick>()!;
+        Assert.True(stick.IsTouching());
+        m_Stage.PressKey(Key.Escape);
+        m_Stage.Script.KeyUp(Key.Right);
+        m_Stage.Game.Step(10);
+        m_Stage.Click("ResumeButton");
+        m_Stage.Game.Step(5);
+
+        Assert.False(stick.IsTouching());
+        Vector3 crane = Crane.Transform.Position;
+        m_Stage.Game.Step(30);
+        Assert.Equal(crane, Crane.Transform.Position);
+    }
+
+    [Fact]
     public void Esc_again_resumes_and_an_open_console_takes_its_own_Esc()
     {
         m_Stage.Play();
@@ -89,6 +130,17 @@ public sealed class PauseTests : IDisposable
         m_Stage.PressKey(Key.Escape);
         Assert.True(runtime.QuitRequested);
         Assert.False(Time.Paused);
+    }
+
+    [Fact]
+    public void Frames_under_the_pause_card_allocate_nothing()
+    {
+        m_Stage.Play();
+        m_Stage.PressKey(Key.Escape);
+        m_Stage.Game.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m_Stage.Game.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class RestartTests
     }
 
     [Fact]
-    public void Off_the_loading_there_is_no_button_and_R_gives_nothing_up()
+    public void Off_the_loading_on_the_menu_the_drive_or_a_result_there_is_no_button_and_R_gives_nothing_up()
     {
         using var stage = new AttemptStage();
         Assert.Null(AttemptStage.Find("RestartButton"));
@@ -55,11 +55,21 @@ public sealed class RestartTests
         Assert.Equal(GamePhase.MAIN_MENU, menu.CurrentPhase);
 
         stage.Play();
-        menu.ChangePhase(GamePhase.FAILURE);
-        stage.HoldKey(Key.R, 60);
         RestartButton? restart = RestartButton.Instance;
         Assert.True(restart != null);
+
+        // The truck on its way: the counter's bar is gone, and with it the button.
+        GameManager.Instance!.SetGameState(1);
+        stage.Game.Step();
+        Assert.Null(AttemptStage.Find("RestartButton"));
+        stage.HoldKey(Key.R, 60);
         restart!.GiveUp();
+        Assert.Same(menu, FSMManager.Instance);
+        Assert.Equal(GamePhase.GAME, menu.CurrentPhase);
+
+        menu.ChangePhase(GamePhase.FAILURE);
+        stage.HoldKey(Key.R, 60);
+        restart.GiveUp();
         Assert.Same(menu, FSMManager.Instance);
         Assert.Equal(new[] { (1, "Level_1"), (3, "Level_1") }, stage.Game.Runtime.Analytics.Sent);
     }

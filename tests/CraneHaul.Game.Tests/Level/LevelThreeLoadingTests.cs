@@ -30,9 +30,6 @@ public sealed class LevelThreeLoadingTests : IDisposable
         var cargo = new List<MovableObject>();
         Objects.FindAll(cargo);
         Assert.Equal(3, cargo.Count);
-        // Nearest the crane's start first.
-        cargo.Sort((a, b) => b.Transform.Position.X.CompareTo(a.Transform.Position.X));
-        cargo.Reverse();
 
         var counterTexts = new List<string>();
         var placedReports = new Dictionary<MovableObject, int>();
@@ -66,30 +63,8 @@ public sealed class LevelThreeLoadingTests : IDisposable
         int started = driver.Frames;
 
         // Bed slots from the headboard back: each block's centre z.
-        float[] slots = { 1.8f, -0.4f, -2.8f };
-        for (int k = 0; k < cargo.Count; k++)
-        {
-            MovableObject block = cargo[k];
-            System.Numerics.Vector3 start = block.Transform.Position;
-            driver.DriveToProgress(driver.ProgressNearest(start.X, start.Z));
-            driver.LowerFully();
-            Assert.True(driver.Magnet.m_OnQueueObj == block, $"block {k} is not the one under the magnet");
-            driver.PressGrab();
-            Assert.True(block.m_IsAttached, $"block {k} was not grabbed");
-
-            driver.DriveHeight(() => driver.Base.Transform.Position.Y, 15f);
-            float offset = block.Transform.Position.Z - driver.Magnet.Transform.Position.Z;
-            driver.DriveToProgress(driver.ProgressNearest(0f, slots[k] - offset));
-            driver.DriveAlong(() => slots[k] - block.Transform.Position.Z);
-            Assert.InRange(block.Transform.Position.X, -0.05f, 0.05f);
-
-            driver.DriveHeight(() => block.Transform.Position.Y - block.m_HeightObj, GameSceneBackdrop.DockTop + 0.2f);
-            driver.PressGrab();
-            Assert.False(block.m_IsAttached);
-            int dropped = driver.Frames;
-            Assert.True(driver.StepUntil(() => block.m_IsPlaced, 300), $"block {k} never came to rest on the bed");
-            m_Output.WriteLine($"block {k} ({block.GameObject.Name}): placed {driver.Frames - dropped} frames after its drop, at z {block.Transform.Position.Z:F2}");
-        }
+        driver.LoadAll(new[] { 1.8f, -0.4f, -2.8f }, (k, block, frames) =>
+            m_Output.WriteLine($"block {k} ({block.GameObject.Name}): placed {frames} frames after its drop, at z {block.Transform.Position.Z:F2}"));
 
         driver.Step(30);
         m_Output.WriteLine($"loading took {(driver.Frames - started) / 60f:F1} simulated seconds ({driver.Frames - started} frames)");

@@ -177,6 +177,63 @@ public sealed class LoadingDriver
         Step(4);
     }
 
+    /// <summary>
+    /// Loads every block of the level onto the bed, nearest the crane first, block k at bed z
+    /// <paramref name="slots"/>[k] on top of whatever is there; <paramref name="placed"/> hears (k, block,
+    /// frames from its drop to its placement).
+    /// </summary>
+    public List<MovableObject> LoadAll(float[] slots, Action<int, MovableObject, int>? placed = null)
+    {
+        var cargo = new List<MovableObject>();
+        Objects.FindAll(cargo);
+        cargo.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+        for (int k = 0; k < cargo.Count; k++)
+        {
+            MovableObject block = cargo[k];
+            Vector3 start = block.Transform.Position;
+            DriveToProgress(ProgressNearest(start.X, start.Z));
+            LowerFully();
+            Assert.True(Magnet.m_OnQueueObj == block, $"block {k} is not the one under the magnet");
+            PressGrab();
+            Assert.True(block.m_IsAttached, $"block {k} was not grabbed");
+
+            DriveHeight(() => Base.Transform.Position.Y, 15f);
+            float offset = block.Transform.Position.Z - Magnet.Transform.Position.Z;
+            float slot = slots[k];
+            DriveToProgress(ProgressNearest(0f, slot - offset));
+            DriveAlong(() => slot - block.Transform.Position.Z);
+            Assert.InRange(block.Transform.Position.X, -0.05f, 0.05f);
+
+            // Down until the block is just clear of what lies under it.
+            float below = SurfaceUnder(block);
+            DriveHeight(() => block.Transform.Position.Y - block.m_HeightObj, below + 0.2f);
+            PressGrab();
+            Assert.False(block.m_IsAttached);
+            int dropped = Frames;
+            Assert.True(StepUntil(() => block.m_IsPlaced, 300), $"block {k} never came to rest on the bed");
+            placed?.Invoke(k, block, Frames - dropped);
+        }
+
+        return cargo;
+    }
+
+    /// <summary>The top of the bed or of the highest placed block under <paramref name="block"/>'s centre.</summary>
+    private static float SurfaceUnder(MovableObject block)
+    {
+        float top = GameSceneBackdrop.DockTop;
+        var cargo = new List<MovableObject>();
+        Objects.FindAll(cargo);
+        foreach (MovableObject o in cargo)
+        {
+            if (o != block && o.m_IsPlaced && MathF.Abs(o.Transform.Position.Z - block.Transform.Position.Z) < 1f)
+            {
+                top = MathF.Max(top, o.Transform.Position.Y + o.m_HeightObj);
+            }
+        }
+
+        return top;
+    }
+
     /// <summary>Lowers the magnet right down to the lowest height the crane allows.</summary>
     public void LowerFully() => DriveHeight(() => Base.Transform.Position.Y, GameSceneCrane.ClampHeight.X - 1f);
 
@@ -197,7 +254,8 @@ public sealed class LoadingDriver
             }
         }
 
-        if (!MathX.IsFinite(Magnet.Transform.Position))
+        MagnetObject? magnet = Objects.FindFirst<MagnetObject>();
+        if (magnet != null && !MathX.IsFinite(magnet.Transform.Position))
         {
             AllPosesFinite = false;
         }

@@ -47,4 +47,28 @@ public sealed class GameSceneRoadTests
         Assert.True(truck.m_Canvas.ActiveSelf);
         Assert.Equal("LEVEL 1", truck.m_Canvas.GetComponentInChildren<CraneHaul.Engine.UI.Label>()!.Text);
     }
+
+    [Fact]
+    public void The_dropside_opens_for_loading_and_closes_when_the_drive_starts()
+    {
+        using var game = new GameHarness(scene: GameScenes.GameName);
+        game.Step();
+        TruckBehavior truck = Objects.FindFirst<TruckBehavior>()!;
+        truck.SetupBlockers(1);
+        Assert.Equal(TruckModels.DropsideName, truck.m_TruckAnim!.GameObject.Name);
+        FSMManager.Instance!.ChangePhase(GamePhase.GAME);
+        game.Step(90);
+        Assert.True(truck.m_TruckAnim.GetBool("Open"));
+        Assert.Equal("Opening", truck.m_TruckAnim.CurrentStateName);
+        Assert.Equal(260f, truck.m_TruckAnim.Transform.Find("Panel Hinge R")!.LocalEulerAngles.Z, 1);
+
+        truck.StartTruck();
+        game.Step(90);
+        Assert.False(truck.m_TruckAnim.GetBool("Open"));
+        Assert.Equal(0f, truck.m_TruckAnim.Transform.Find("Panel Hinge R")!.LocalEulerAngles.Z, 1);
+        Assert.True(truck.m_IsPlaying);
+
+        FSMManager.Instance.ChangePhase(GamePhase.MAIN_MENU);
+        Assert.False(truck.m_Canvas!.ActiveSelf);
+    }
 }

@@ -42,7 +42,7 @@ internal static class RenderBench
         var input = new ScriptedInput { ScreenSize = new System.Numerics.Vector2(width, height) };
         runtime.InputSource = input;
         runtime.LoadNow(runtime.FindScene(GameScenes.StartupIndex)!);
-        string moment = BusiestMoment.Reach(runtime, input, FrameTime);
+        string moment = BusiestMoment.Reach(runtime, FrameTime);
 
         using var bare = new BareSceneLoop();
         int blocks = Math.Max(1, frames / Block);

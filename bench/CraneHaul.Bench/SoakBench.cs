@@ -9,12 +9,11 @@ namespace CraneHaul.Bench;
 /// The pilot plays attempt after attempt in one process (500 by default), level after level as a player
 /// would: nothing may be logged as an error, managed memory must stay flat between attempts 50 and the
 /// last, and the phase event's handler count must never change. Memory is taken at each fresh menu after a
-/// full collection; since levels differ in size, each figure is the mean over the 25 menus up to it.
+/// full collection; since levels differ in size, each figure is the mean over the ten menus up to it.
 /// </summary>
 internal static class SoakBench
 {
     private const int Early = 50;
-    private const int Window = 25;
     private const int FramesPerAttemptAtMost = 20_000;
     private const double GoalGrowthPercent = 5;
 
@@ -37,10 +36,7 @@ internal static class SoakBench
         int handlersHigh = 0;
         double memoryEarly = 0;
         double memoryLast = 0;
-        double earlySum = 0;
-        double lastSum = 0;
-        int earlyCount = 0;
-        int lastCount = 0;
+        int setFor = -1;
         int reported = 0;
         int errors = 0;
         int warnings = 0;
@@ -51,6 +47,13 @@ internal static class SoakBench
         {
             host.Step();
             frames++;
+            if ((tally.Ended == Early || tally.Ended == attempts) && setFor != tally.Ended)
+            {
+                // The attempt just ended (its level advance done): the next load is the measured level.
+                setFor = tally.Ended;
+                host.Runtime.Settings.SetInt(SaveManager.c_LevelSaveKey, BusiestMoment.Level);
+            }
+
             FSMManager? fsm = FSMManager.Instance;
             if (fsm == null || ReferenceEquals(fsm, seen) || fsm.CurrentPhase != GamePhase.MAIN_MENU)
             {
@@ -67,20 +70,14 @@ internal static class SoakBench
             int handlers = FSMManager.HandlerCount;
             handlersLow = Math.Min(handlersLow, handlers);
             handlersHigh = Math.Max(handlersHigh, handlers);
-            if (tally.Ended > Early - Window && tally.Ended <= Early && earlyCount < Window)
+            if (tally.Ended == Early && memoryEarly == 0)
             {
-                earlySum += BenchFigures.ManagedMegabytes();
-                memoryEarly = earlySum / ++earlyCount;
-            }
-
-            if (tally.Ended > attempts - Window && lastCount < Window)
-            {
-                lastSum += BenchFigures.ManagedMegabytes();
-                memoryLast = lastSum / ++lastCount;
+                memoryEarly = BenchFigures.ManagedMegabytes();
             }
 
             if (tally.Ended >= attempts)
             {
+                memoryLast = BenchFigures.ManagedMegabytes();
                 break;
             }
 

@@ -160,27 +160,34 @@ internal static class DriveBench
         // The chassis (front at root + 5.5) meets the trigger's near face.
         float reach = rig.TriggerZ - GameSceneEndZone.TriggerSize.Z * 0.5f - 5.5f;
         long bytes = 0;
+        long simulatorBytes = 0;
         int measured = 0;
+        int allocating = 0;
+        var physics = (PhysicsWorld)rig.Host.Runtime.Physics!;
+        physics.CountSimulatorBytes = true;
         var clock = new System.Diagnostics.Stopwatch();
         while (rig.Truck.Transform.Position.Z < reach && time < 120f)
         {
-            // Steady driving frames: from a second in until the trigger.
-            bool measure = time > 1f;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long simulatorBefore = physics.SimulatorBytes;
             clock.Start();
             rig.Host.Step();
             clock.Stop();
-            if (measure)
+            time += rig.Host.FrameTime;
+
+            // Steady driving frames: from a second in, up to (not with) the frame that arrives at the trigger.
+            if (time > 1f && rig.Truck.Transform.Position.Z < reach)
             {
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += frameBytes;
+                simulatorBytes += physics.SimulatorBytes - simulatorBefore;
+                allocating += frameBytes != 0 ? 1 : 0;
                 measured++;
             }
-            else
+            else if (time <= 1f)
             {
                 clock.Reset();
             }
-
-            time += rig.Host.FrameTime;
         }
 
         float arrival = rig.Body.Velocity.Z;
@@ -198,7 +205,7 @@ internal static class DriveBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"drive road_length={length} load={rig.Load.Count} time_to_trigger_s={time:0.00} arrival_speed={arrival:0.0} stop_distance={distance:0.0} stop_time_s={stop:0.00} truck_root_at_stop={rig.Truck.Transform.Position.Z:0.0} board_z={GameSceneEndZone.BoardPosition.Z + 30f * (length + 0.5f):0.0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"drive steady_frames={measured} us_per_frame={clock.Elapsed.TotalMilliseconds * 1000.0 / Math.Max(1, measured):0.0} bytes_per_frame={bytes / (double)Math.Max(1, measured):0.0} load={rig.Load.Count}"));
+            $"drive steady_frames={measured} us_per_frame={clock.Elapsed.TotalMilliseconds * 1000.0 / Math.Max(1, measured):0.0} bytes_per_frame={bytes / (double)Math.Max(1, measured):0.00} allocating_frames={allocating} jitter_bytes={simulatorBytes} layer_and_game_bytes={bytes - simulatorBytes} load={rig.Load.Count}"));
     }
 
     /// <summary>Six run-outs to reach full speed, then the piece, held throughout with a square and a cube on the bed.</summary>

@@ -14,6 +14,7 @@ namespace CraneHaul.Bench;
 internal static class RenderBench
 {
     private const int Block = 20;
+    private const int StageBlocks = 5;
     private const float FrameTime = 1f / 60f;
     private const double GoalFrameMs = 16.7;
     private const double GoalRatio = 1.3;
@@ -25,6 +26,8 @@ internal static class RenderBench
         int height = BenchFigures.PositiveArg(args, 2, 960);
         int shots = Array.IndexOf(args, "--shots");
         string? shotDir = shots >= 0 && shots + 1 < args.Length ? Path.GetFullPath(args[shots + 1]) : null;
+        bool drive = Array.IndexOf(args, "--drive") >= 0;
+        bool stages = Array.IndexOf(args, "--stages") >= 0;
         if (!WindowHost.DisplayAvailable())
         {
             Console.Error.WriteLine("render: no display to open a window on; run it under a virtual display, for example: Xvfb :99 & DISPLAY=:99 dotnet run --project bench/CraneHaul.Bench -c Release -- render");
@@ -42,7 +45,9 @@ internal static class RenderBench
         var input = new ScriptedInput { ScreenSize = new System.Numerics.Vector2(width, height) };
         runtime.InputSource = input;
         runtime.LoadNow(runtime.FindScene(GameScenes.StartupIndex)!);
-        string moment = BusiestMoment.Reach(runtime, FrameTime);
+        string moment = drive ? DrivingMoment.Reach(runtime, input, FrameTime) : BusiestMoment.Reach(runtime, input, FrameTime);
+        window.TimeDrawStages = stages;
+        window.ResetDrawStages();
 
         using var bare = new BareSceneLoop();
         int blocks = Math.Max(1, frames / Block);
@@ -58,6 +63,13 @@ internal static class RenderBench
             }
 
             gameMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (stages && (b + 1) % StageBlocks == 0)
+            {
+                // Stage figures by stretch of play, so the drive and the results can be told apart.
+                string state = GameManager.Instance == null ? "none" : GameManager.Instance.State.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Console.WriteLine("render stages to frame " + ((b + 1) * Block) + " (level state " + state + "): " + window.DrawStageSummary());
+                window.ResetDrawStages();
+            }
 
             bare.Capture();
             start = Stopwatch.GetTimestamp();
@@ -84,6 +96,12 @@ internal static class RenderBench
 
             logicMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             runtime.Renderer = window;
+        }
+
+        if (shotDir is not null)
+        {
+            runtime.RunFrame(FrameTime);
+            SaveScreen(Path.Combine(shotDir, "render-game-end.png"));
         }
 
         int measured = blocks * Block;

@@ -23,12 +23,15 @@ namespace CraneHaul.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 2048;
+    // 1024 texels over the shadow box match the window's pixels closely enough with the four-tap blend;
+    // a 2048 map cost a software renderer about 3 ms a frame for edges one could hardly tell apart.
+    private const int ShadowMapSize = 1024;
     private const int ShadowSlot = 4;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
     private readonly RenderQueue m_Queue = new();
+    private readonly RenderStageTimer m_Stages;
     private readonly EdgeSmoothingPass m_Smoothing = new();
     private readonly Dictionary<EMesh, GpuMesh> m_Meshes = new();
     private readonly Dictionary<StaticBatch, GpuMesh> m_Batches = new();
@@ -58,8 +61,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 m_ViewPos;
     private int m_Frame;
 
-    public SceneRenderer()
+    public SceneRenderer(RenderStageTimer stages)
     {
+        m_Stages = stages;
         m_LitShadowed = new LitShader(RL.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment(true)));
         m_LitPlain = new LitShader(RL.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment(false)));
         m_Lit = m_LitPlain;
@@ -97,15 +101,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int height = RL.GetScreenHeight();
         MergeStaticBatches();
         SetUpFrame(camera, width, height);
+        m_Stages.Mark(RenderStage.Queue);
         bool shadows = m_ShadowReady && m_Queue.ShadowsOn;
         if (shadows)
         {
             DrawShadowMap();
         }
 
+        m_Stages.Mark(RenderStage.Shadows);
         bool smoothing = m_Smoothing.Begin(width, height);
         RL.ClearBackground(ToRl(camera.SkyHorizonColor));
         DrawSky(camera, width, height);
+        m_Stages.Mark(RenderStage.Sky);
 
         RL.BeginMode3D(GlSpace.AnyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_Projection));
@@ -116,11 +123,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginLit(shadows);
         DrawOpaque();
         EndLit();
+        m_Stages.Mark(RenderStage.Opaque);
 
         Rlgl.DisableBackfaceCulling();
         DrawParticles();
+        m_Stages.Mark(RenderStage.Particles);
         DrawInWorld?.Invoke();
         Rlgl.DrawRenderBatchActive();
+        m_Stages.Mark(RenderStage.WorldUi);
 
         if (m_Queue.Transparent.Count > 0)
         {
@@ -142,10 +152,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
+        m_Stages.Mark(RenderStage.Transparent);
         if (smoothing)
         {
             m_Smoothing.End();
         }
+
+        m_Stages.Mark(RenderStage.Smoothing);
     }
 
     public void Dispose()
@@ -246,13 +259,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             horizon = 0f;
         }
 
+        // Below the horizon the clear's horizon colour already stands.
         int y = (int)Math.Clamp(horizon, 0f, height);
         if (y > 0)
         {
             RL.DrawRectangleGradientV(0, 0, width, y, ToRl(camera.SkyTopColor), ToRl(camera.SkyHorizonColor));
         }
 
-        RL.DrawRectangle(0, y, width, height - y, ToRl(camera.SkyHorizonColor));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -347,6 +360,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
+        // Moving things first, nearest first: they stand in front of the ground and scenery, whose hidden
+        // pixels the depth test then refuses before the lit shader runs on them.
+        List<DrawItem> items = m_Queue.Opaque;
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            DrawLit(MeshOf(item.Mesh), item.World, item.Material);
+        }
+
         List<StaticBatch> batches = m_Queue.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -355,13 +377,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 DrawLit(gpu, Matrix4x4.Identity, b.Material);
             }
-        }
-
-        List<DrawItem> items = m_Queue.Opaque;
-        for (int i = 0; i < items.Count; i++)
-        {
-            DrawItem item = items[i];
-            DrawLit(MeshOf(item.Mesh), item.World, item.Material);
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class WindowHost : IRenderer, IDisposable
     private const int MinimisedWaitMs = 50;
 
     private readonly FrameClock m_Clock = new();
+    private readonly RenderStageTimer m_Stages = new();
     private readonly RaylibInput m_Input;
     private readonly Action m_Poll;
     private bool m_Borderless;
@@ -43,7 +44,7 @@ public sealed class WindowHost : IRenderer, IDisposable
         }
 
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        m_Scene = new SceneRenderer();
+        m_Scene = new SceneRenderer(m_Stages);
         m_Ui = new UiRenderer();
         m_Scene.DrawInWorld = m_Ui.DrawWorldCanvases;
         m_Input = new RaylibInput();
@@ -54,6 +55,24 @@ public sealed class WindowHost : IRenderer, IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>
+    /// Times the drawing stage by stage (<see cref="DrawStageSummary"/>). Each stage then waits for GL to
+    /// finish, which costs a little of the overlap a frame would otherwise have: for measuring only.
+    /// </summary>
+    public bool TimeDrawStages
+    {
+        get => m_Stages.Enabled;
+        set => m_Stages.Enabled = value;
+    }
+
+    /// <summary>Average milliseconds a frame spent in <paramref name="stage"/> since the last reset.</summary>
+    public double DrawStageMs(RenderStage stage) => m_Stages.AverageMs(stage);
+
+    /// <summary>The stage averages since the last reset, in one line.</summary>
+    public string DrawStageSummary() => m_Stages.Summary();
+
+    public void ResetDrawStages() => m_Stages.Reset();
 
     public string? ScreenshotWritten { get; private set; }
 
@@ -119,6 +138,11 @@ public sealed class WindowHost : IRenderer, IDisposable
         {
             Log.Info(m_Clock.Summary());
         }
+
+        if (m_Stages.Enabled && m_Stages.Frames > 0)
+        {
+            Log.Info(m_Stages.Summary());
+        }
     }
 
     public void Draw(Runtime runtime)
@@ -129,9 +153,12 @@ public sealed class WindowHost : IRenderer, IDisposable
         }
 
         RL.BeginDrawing();
+        m_Stages.BeginFrame();
         m_Scene.Draw();
         m_Ui.Draw(runtime);
+        m_Stages.Mark(RenderStage.ScreenUi);
         RL.EndDrawing();
+        m_Stages.Mark(RenderStage.Swap);
 
         if (m_Options.ScreenshotFile is not null && ScreenshotWritten is null && runtime.FrameCount >= m_Options.ScreenshotFrame)
         {

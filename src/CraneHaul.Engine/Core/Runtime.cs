@@ -18,7 +18,8 @@ public sealed partial class Runtime
     private readonly List<Component> m_PendingFirstFrame = new();
     private readonly List<Routine> m_Routines = new();
     private readonly List<EngineObject> m_PendingDestroy = new();
-    private readonly List<Component> m_Scratch = new();
+    // Sized for an object's components (nested hooks stack theirs on top), so the first contact does not grow it.
+    private readonly List<Component> m_Scratch = new(32);
     private readonly List<Transform> m_TreeScratch = new();
     private SceneDefinition? m_PendingLoad;
     private bool m_PendingAdditive;
@@ -126,6 +127,9 @@ public sealed partial class Runtime
     public bool QuitOnEscape { get; set; }
 
     public int LoadedSceneCount => m_Loaded.Count;
+
+    /// <summary>Routines running or waiting, for the benchmarks to tell a frame that started or ended one.</summary>
+    internal int RoutineCount => m_Routines.Count;
 
     public Scene? ActiveScene => m_Loaded.Count > 0 ? m_Loaded[0] : null;
 

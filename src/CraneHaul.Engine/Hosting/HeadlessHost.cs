@@ -11,6 +11,38 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
+    private static readonly List<Action> s_SharedResets = new();
+
+    /// <summary>Names a process-wide cache (loaded game data, for example) that <see cref="ResetShared"/> clears.</summary>
+    public static void OnResetShared(Action reset)
+    {
+        lock (s_SharedResets)
+        {
+            if (!s_SharedResets.Contains(reset))
+            {
+                s_SharedResets.Add(reset);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Clears every process-wide cache registered with <see cref="OnResetShared"/>, so a run that starts after
+    /// another in the same process (a test) begins as a fresh process would.
+    /// </summary>
+    public static void ResetShared()
+    {
+        Action[] resets;
+        lock (s_SharedResets)
+        {
+            resets = s_SharedResets.ToArray();
+        }
+
+        foreach (Action reset in resets)
+        {
+            reset();
+        }
+    }
+
     public HeadlessHost(RuntimeOptions? options = null)
         : this(new Runtime(options))
     {

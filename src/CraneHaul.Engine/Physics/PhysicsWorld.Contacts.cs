@@ -28,7 +28,7 @@ internal sealed partial class PhysicsWorld
     private readonly List<ContactPair> m_Ended = new(InitialPairs);
     private readonly List<PendingEvent> m_Events = new(InitialPairs * 2);
     private readonly List<PendingEvent> m_Dispatching = new(InitialPairs * 2);
-    private readonly List<IDynamicTreeProxy> m_Candidates = new();
+    private readonly List<IDynamicTreeProxy> m_Candidates = new(InitialPairs);
     private int m_EventOrder;
 
     /// <summary>Contact begins and ends delivered so far, for the benchmark.</summary>

@@ -20,7 +20,11 @@ internal sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter
     private const float SoftMoveDistance = 0.01f;
     private const float SoftMoveAngle = 0.01f;
 
-    private const int InitialPairs = 32;
+    /// <summary>
+    /// Pooled pairs to begin with: ten blocks on a driven truck touch in 26 pairs and sit in 16 trigger
+    /// pairs at once, so 32 ran out on the road and every new pair beyond them was allocated.
+    /// </summary>
+    private const int InitialPairs = 64;
 
     /// <summary>Inertia added on every axis, per unit of mass, so that no thin shape spins without bound.</summary>
     private const float InertiaFloor = 1e-3f;

@@ -144,7 +144,9 @@ internal sealed class RenderQueue
             b.InShadowRange = ShadowsOn && b.CastShadows && InShadowBox(b.BoundsCenter, b.BoundsRadius);
         }
 
-        SortFarToNear(Transparent);
+        SortByDistance(Transparent, nearFirst: false);
+        // Nearest first: what lies behind is then refused by the depth test before it is shaded.
+        SortByDistance(Opaque, nearFirst: true);
 
         List<ParticleEffect> effects = ViewRegistry.Effects;
         for (int i = 0; i < effects.Count; i++)
@@ -157,14 +159,17 @@ internal sealed class RenderQueue
         }
     }
 
-    /// <summary>Insertion sort: the list is short, and List.Sort would allocate a comparison delegate.</summary>
-    private static void SortFarToNear(List<DrawItem> items)
+    /// <summary>
+    /// Insertion sort by distance from the camera: the lists are short, the order barely changes from frame to
+    /// frame, and List.Sort would allocate a comparison delegate.
+    /// </summary>
+    private static void SortByDistance(List<DrawItem> items, bool nearFirst)
     {
         for (int i = 1; i < items.Count; i++)
         {
             DrawItem item = items[i];
             int j = i - 1;
-            while (j >= 0 && items[j].DistanceSquared < item.DistanceSquared)
+            while (j >= 0 && (nearFirst ? items[j].DistanceSquared > item.DistanceSquared : items[j].DistanceSquared < item.DistanceSquared))
             {
                 items[j + 1] = items[j];
                 j--;

@@ -22,6 +22,10 @@ public class MagnetObject : Component
     public MovableObject? m_AttachedObj;
     public BoxCollider? m_Collider;
 
+    /// <summary>The block just let go while the box still overlaps it: the box stays off until it is clear.</summary>
+    private MovableObject? m_ClearOfObj;
+    private bool m_IsClearing;
+
     protected override void OnCreated()
     {
         if (m_GrabButton.m_GrabButton != null)
@@ -45,6 +49,11 @@ public class MagnetObject : Component
         if (m_IsAttached)
         {
             return;
+        }
+
+        if (m_IsClearing && (m_ClearOfObj == null || !Overlaps(m_ClearOfObj)))
+        {
+            ClearOf(null);
         }
 
         // The cast starts one reach higher and runs one reach further: a sphere cast does not count what it
@@ -128,9 +137,16 @@ public class MagnetObject : Component
             if (m_AttachedObj != null)
             {
                 RequestStep(6);
+                MovableObject released = m_AttachedObj;
                 m_AttachedObj.SetAttached(false);
                 SetAttached(false);
                 m_AttachedObj = null;
+                // The box is off while carrying, so pressing the load down can sink the face into it; switched
+                // on inside the block, the box would throw it up to ride on the magnet.
+                if (Overlaps(released))
+                {
+                    ClearOf(released);
+                }
             }
         }
         else if (m_OnQueueObj != null)
@@ -145,6 +161,8 @@ public class MagnetObject : Component
     {
         if (_state)
         {
+            m_ClearOfObj = null;
+            m_IsClearing = false;
             m_IsAttached = true;
             if (m_Collider != null)
             {
@@ -160,6 +178,57 @@ public class MagnetObject : Component
                 m_Collider.Enabled = true;
             }
         }
+    }
+
+    private void ClearOf(MovableObject? released)
+    {
+        m_ClearOfObj = released;
+        m_IsClearing = released != null;
+        if (m_Collider != null)
+        {
+            m_Collider.Enabled = released == null;
+        }
+    }
+
+    /// <summary>Whether the magnet's box meets any of the block's boxes, tested on their world-aligned bounds.</summary>
+    private bool Overlaps(MovableObject block)
+    {
+        if (m_Collider == null || block.m_Colliders == null)
+        {
+            return false;
+        }
+
+        WorldBounds(m_Collider, out Vector3 center, out Vector3 half);
+        List<BoxCollider> boxes = block.m_Colliders;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            if (boxes[i] == null)
+            {
+                continue;
+            }
+
+            WorldBounds(boxes[i], out Vector3 otherCenter, out Vector3 otherHalf);
+            Vector3 d = Vector3.Abs(center - otherCenter);
+            Vector3 reach = half + otherHalf;
+            if (d.X < reach.X && d.Y < reach.Y && d.Z < reach.Z)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void WorldBounds(BoxCollider box, out Vector3 center, out Vector3 half)
+    {
+        Transform t = box.Transform;
+        center = t.TransformPoint(box.Center);
+        Vector3 h = box.Size * 0.5f * t.LossyScale;
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        half = new Vector3(
+            MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
+            MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,
+            MathF.Abs(r.M13) * h.X + MathF.Abs(r.M23) * h.Y + MathF.Abs(r.M33) * h.Z);
     }
 
     private void SetLook(string text, Color color, Material? material)

@@ -14,6 +14,9 @@ public static class LevelLibrary
 
     private static IReadOnlyList<LevelRecord>? s_Levels;
 
+    // A run after another in the same process (the tests) reads its own data folder again.
+    static LevelLibrary() => CraneHaul.Engine.Hosting.HeadlessHost.OnResetShared(Reset);
+
     /// <summary>The levels of this process, loaded from the current runtime's data folder on first use.</summary>
     public static IReadOnlyList<LevelRecord> Levels
     {

@@ -25,7 +25,8 @@ public static class GameSceneCrane
     public static readonly Vector2 Sensitivity = new(0.75f, 0.1f);
     public const float JoystickAmplitude = 140f;
     public const float JoystickDeadZone = 20f;
-    public static readonly Vector2 JoystickRest = new(0f, -620f);
+    // Low on the screen: on the bed leg the truck's bed fills the lower middle, where a higher stick would hide it.
+    public static readonly Vector2 JoystickRest = new(0f, -740f);
 
     /// <summary>Four legs of 8: over the bed toward its tail, a right-hand bend, then along the spawn row.</summary>
     public static readonly Vector3[] TrackControls =

@@ -179,7 +179,8 @@ public static class GameSceneLevel
         cueSwitch.m_Truck = truck;
 
         var cue = new GameObject("Cue", banner.Transform);
-        cue.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(760f, 150f));
+        // At the top, in the sky: the bottom holds the truck, its load and the tutorial's hint card.
+        cue.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(760f, 116f));
         Image plate = cue.AddComponent<Image>();
         plate.Shape = ImageShape.RoundedRectangle;
         plate.CornerRadius = 60f;

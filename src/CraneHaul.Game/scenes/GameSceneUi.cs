@@ -11,7 +11,6 @@ using CraneHaul.Engine.View;
 public static class GameSceneUi
 {
     private static readonly Color s_Ink = Color.FromBytes(28, 36, 58);
-    private static readonly Color s_Shade = Color.FromBytes(10, 14, 30, 110);
     private static readonly Color s_Panel = Color.FromBytes(22, 30, 52, 215);
     private static readonly Color s_Gold = Color.FromBytes(255, 196, 40);
     private static readonly Color s_GoldDeep = Color.FromBytes(245, 140, 20);
@@ -140,20 +139,8 @@ public static class GameSceneUi
     {
         RectTransform view = FullScreen("SuccessView", parent);
         SuccessView success = AddView<SuccessView>(view);
+        // No stars of its own: the ones earned fill on the results board, which stays in view above the card.
         RectTransform card = ResultCard(view, Color.FromBytes(255, 214, 90));
-        for (int i = 0; i < 3; i++)
-        {
-            Image star = Panel("Star" + i, card.Transform, s_Gold, 0f);
-            star.Shape = ImageShape.Star;
-            star.BottomColor = s_GoldDeep;
-            star.OutlineWidth = 6f;
-            star.OutlineColor = s_GoldEdge;
-            star.RaycastTarget = false;
-            float size = i == 1 ? 230f : 180f;
-            star.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 220f, i == 1 ? 110f : 60f), new Vector2(size, size));
-            star.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        }
-
         success.m_LevelText = ResultText(card, "LEVEL 1\n COMPLETED");
         ResultButton(card, "ContinueButton", "CONTINUE", Green, GreenDeep, GreenEdge).OnClick.AddListener(success.OnContinueButton);
         return success;
@@ -167,12 +154,13 @@ public static class GameSceneUi
         Image badge = Panel("Badge", card.Transform, s_Red, 0f);
         badge.Shape = ImageShape.Circle;
         badge.BottomColor = s_RedDeep;
-        badge.OutlineWidth = 8f;
+        badge.OutlineWidth = 7f;
         badge.OutlineColor = s_RedEdge;
         badge.RaycastTarget = false;
-        badge.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, 80f), new Vector2(220f, 220f));
+        // Inside the card beside the words, so nothing stands up over the board's stars.
+        badge.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(135f, -155f), new Vector2(170f, 170f));
         badge.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        Label mark = Text("Mark", badge.Transform, "!", 170f, Color.White);
+        Label mark = Text("Mark", badge.Transform, "!", 130f, Color.White);
         mark.RectTransform!.Stretch();
         mark.ShadowColor = s_TextShadow;
 
@@ -191,14 +179,14 @@ public static class GameSceneUi
         return component;
     }
 
-    /// <summary>The won and lost screens: a shade over the game and a card edged in the screen's colour.</summary>
+    /// <summary>
+    /// The won and lost screens: a card edged in the screen's colour along the bottom of the screen, with no
+    /// shade, so the results board and its count stay in plain view above it.
+    /// </summary>
     private static RectTransform ResultCard(RectTransform view, Color accent)
     {
-        Image dim = Panel("Shade", view.Transform, s_Shade, 0f);
-        dim.RectTransform!.Stretch();
-
         Image card = Panel("Card", view.Transform, s_Panel, 70f);
-        card.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(940f, 760f));
+        card.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(940f, 540f));
         card.OutlineWidth = 8f;
         card.OutlineColor = accent.WithAlpha(0.85f);
         return card.RectTransform;
@@ -207,7 +195,7 @@ public static class GameSceneUi
     private static Label ResultText(RectTransform card, string text)
     {
         Label level = Text("LevelText", card.Transform, text, 110f, Color.White);
-        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(820f, 300f));
+        level.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 115f), new Vector2(820f, 300f));
         level.ShadowColor = s_TextShadow;
         level.ShadowOffset = new Vector2(0f, -7f);
         level.ShrinkToFit = true;
@@ -220,7 +208,7 @@ public static class GameSceneUi
         var size = new Vector2(600f, 190f);
         Button button = MakeButton(name, card.Transform, text, size, 92f, face, faceBottom, edge);
         RectTransform rt = button.GetComponent<RectTransform>()!;
-        rt.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), size);
+        rt.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), size);
         rt.Pivot = new Vector2(0.5f, 0f);
         return button;
     }

@@ -34,6 +34,9 @@ public class EndZoneBehvior : Component
     // "0%" to "100%", made once, so the count-up writes no new strings.
     private static readonly string[] s_PercentTexts = MakePercentTexts();
 
+    /// <summary>The pause between stars, made once per delay value rather than once per star.</summary>
+    private WaitSeconds? m_StarWait;
+
     /// <summary>
     /// The whole percentage of <paramref name="numObjects"/> out of <paramref name="numTarget"/>, worked in
     /// single precision and truncated; an empty level counts as all delivered.
@@ -167,7 +170,12 @@ public class EndZoneBehvior : Component
                 Log.Info("Star" + i + "Full" + anim.GameObject.Name);
             }
 
-            yield return new WaitSeconds(m_StarDelay);
+            if (m_StarWait == null || m_StarWait.Seconds != m_StarDelay)
+            {
+                m_StarWait = new WaitSeconds(m_StarDelay);
+            }
+
+            yield return m_StarWait;
         }
     }
 

@@ -22,6 +22,9 @@ internal sealed class CargoShape
 
     public float YMax { get; private set; }
 
+    /// <summary>The block's mass; light ones hop on rough road and want holding in.</summary>
+    public float Mass { get; set; } = 200f;
+
     public float Length => ZMax - ZMin;
 
     public float Height => YMax - YMin;
@@ -60,6 +63,7 @@ internal sealed class CargoShape
     public void CopyFrom(CargoShape other)
     {
         Clear();
+        Mass = other.Mass;
         for (int i = 0; i < other.Count; i++)
         {
             Add(other[i]);

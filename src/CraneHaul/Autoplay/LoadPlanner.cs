@@ -21,6 +21,11 @@ internal static class LoadPlanner
     /// <summary>What a place with nothing behind it costs.</summary>
     private const float c_UnbackedPenalty = 3f;
 
+    /// <summary>Blocks lighter than this hop on rough road, so an open back costs them more.</summary>
+    private const float c_LightMass = 150f;
+
+    private const float c_LightUnbackedPenalty = 15f;
+
     /// <summary>Each end's share of the length that must find support for a place to count as held at both ends.</summary>
     private const float c_EndShare = 0.3f;
 
@@ -66,7 +71,7 @@ internal static class LoadPlanner
             // The rear bounces most and a block with nothing behind it slides off there.
             if (!Backed(profile, start, originY + shape.YMin, shape.Height))
             {
-                score += c_UnbackedPenalty;
+                score += shape.Mass < c_LightMass ? c_LightUnbackedPenalty : c_UnbackedPenalty;
             }
             if (!found || score < best.Score)
             {

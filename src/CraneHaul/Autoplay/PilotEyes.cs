@@ -234,6 +234,7 @@ internal sealed class PilotEyes
     public void ShapeOf(MovableObject block, CargoShape shape)
     {
         shape.Clear();
+        shape.Mass = block.m_Rb != null ? block.m_Rb.Mass : 200f;
         Vector3 o = block.Transform.Position;
         List<BoxCollider>? colliders = block.m_Colliders;
         if (colliders == null)

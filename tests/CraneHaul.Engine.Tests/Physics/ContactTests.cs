@@ -213,4 +213,41 @@ public sealed class ContactTests
         // A begin and an end report for the one pair, however often it touches again.
         Assert.True(probe.Reports.Count <= 2, probe.Reports.Count + " report objects for one pair");
     }
+
+    [Fact]
+    public void Thirty_boxes_landing_in_a_trigger_start_their_pairs_without_the_layer_allocating()
+    {
+        // The first world runs each code path once; the second is the one weighed.
+        LandInTrigger(30);
+        Assert.Equal(0, LandInTrigger(30));
+    }
+
+    /// <summary>
+    /// Boxes dropped side by side onto a floor inside a trigger: as many touching and trigger pairs as a
+    /// loaded truck on the road has, and more. Returns the bytes the physics layer allocated (the
+    /// simulator's own left out) while they fell and began their pairs.
+    /// </summary>
+    private static long LandInTrigger(int count)
+    {
+        RigidBody first = null!;
+        using var world = new TestWorld(_ =>
+        {
+            Floor(new Vector3(0, -0.5f, 0), new Vector3(120, 1, 4));
+            Trigger("Zone", new Vector3(0, 0.5f, 0), new Vector3(120, 1, 4));
+            for (int i = 0; i < count; i++)
+            {
+                RigidBody b = Box("Box" + i, new Vector3(-59f + i * 2.4f, 2f, 0), Vector3.One);
+                first = i == 0 ? b : first;
+            }
+        });
+        var physics = (PhysicsWorld)world.Runtime.Physics!;
+        physics.CountSimulatorBytes = true;
+        Steps(world, 1);
+        long simulator = physics.SimulatorBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(world, 60);
+        long layer = GC.GetAllocatedBytesForCurrentThread() - before - (physics.SimulatorBytes - simulator);
+        Assert.InRange(first.Transform.Position.Y, 0.45f, 0.55f);
+        return layer;
+    }
 }

@@ -255,6 +255,40 @@ public sealed class MeshRendererTests
     }
 
     [Fact]
+    public void OpaqueObjectsAreListedNearestFirstAndSeeThroughOnesFarthestFirst()
+    {
+        var solid = new Material("Solid", Color.White);
+        var glass = new Material("Glass", new Color(1f, 1f, 1f, 0.5f));
+        using var world = new TestWorld(_ =>
+        {
+            AddCamera();
+            // Made out of order, so the queue has to sort them; the camera stands at z = -20.
+            float[] z = { 10f, -10f, 30f, 0f };
+            for (int i = 0; i < z.Length; i++)
+            {
+                AddBox("Solid " + z[i], new Vector3(0f, 0f, z[i]), solid);
+                AddBox("Glass " + z[i], new Vector3(3f, 0f, z[i]), glass);
+            }
+        });
+        var queue = OwnQueue(world);
+        queue.Build();
+
+        Assert.Equal(new[] { "Solid -10", "Solid 0", "Solid 10", "Solid 30" }, Names(queue.Opaque));
+        Assert.Equal(new[] { "Glass 30", "Glass 10", "Glass 0", "Glass -10" }, Names(queue.Transparent));
+    }
+
+    private static string[] Names(List<DrawItem> items)
+    {
+        var names = new string[items.Count];
+        for (int i = 0; i < items.Count; i++)
+        {
+            names[i] = items[i].Renderer.GameObject.Name;
+        }
+
+        return names;
+    }
+
+    [Fact]
     public void ObjectsOutsideTheViewAreSkippedButStillCastShadowsIntoIt()
     {
         MeshRenderer? ahead = null;

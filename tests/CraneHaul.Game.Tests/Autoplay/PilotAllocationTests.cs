@@ -14,7 +14,7 @@ public sealed class PilotAllocationTests
     public void Its_frames_allocate_nothing(int stepNumber)
     {
         var step = (LoadStep)stepNumber;
-        using var h = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": 12 }"));
+        using var h = new GameHarness(prepare: StoredLevel.At(12));
         Autopilot pilot = Autopilot.Install(h.Runtime);
         Assert.True(h.StepUntil(() => pilot.Brain.Loading.Step == step, 60 * 60));
 
@@ -37,7 +37,7 @@ public sealed class PilotAllocationTests
     [Fact]
     public void Choosing_the_next_block_allocates_nothing()
     {
-        using var h = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": 12 }"));
+        using var h = new GameHarness(prepare: StoredLevel.At(12));
         Autopilot pilot = Autopilot.Install(h.Runtime);
         Assert.True(h.StepUntil(() => pilot.Brain.Loading.Step == LoadStep.Settle, 60 * 60));
         Assert.True(h.StepUntil(() => pilot.Brain.Loading.Step == LoadStep.Choose, 60 * 10));

@@ -38,5 +38,5 @@ public sealed class PilotLaunchTests : IDisposable
     }
 
     private static int Run(string[] args, StringWriter output, StringWriter error) =>
-        CraneHaul.CommandLine.Run(args, o => CraneHaul.GameLauncher.Launch(o, output, error), error);
+        CraneHaul.CommandLine.Run(args, o => CraneHaul.Game.Tests.Support.InProcessGame.Launch(o, output, error), error);
 }

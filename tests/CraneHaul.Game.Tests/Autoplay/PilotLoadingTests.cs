@@ -9,20 +9,6 @@ namespace CraneHaul.Game.Tests.Autoplay;
 /// <summary>The pilot loads whole levels through the joystick and GRAB/DROP, on the headless host.</summary>
 public sealed class PilotLoadingTests
 {
-    // The blockers of the truck's bed where they cross the cargo's slice: truck-local z and top.
-    private static readonly (string Name, float Z0, float Z1, float Top)[] s_Blockers =
-    {
-        ("TailgateLow", -5f, -4.7f, 3.0f),
-        ("TailgateHigh", -5f, -4.7f, 3.9f),
-        ("Divider", -1.125f, -0.875f, 4.4f),
-        ("FenceLow", -1.125f, -0.875f, 3.2f),
-        ("TallFence", 0.35f, 0.65f, 5.4f),
-        ("TwoDividers", -2.5f, -2.25f, 4.4f),
-        ("TwoDividers", 0.25f, 0.5f, 4.4f),
-        ("RearStep", -5f, -1f, 3.4f),
-        ("Guard", 3.0f, 3.4f, 5.4f),
-    };
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -38,11 +24,9 @@ public sealed class PilotLoadingTests
     [InlineData(12)]
     public void It_loads_every_block_of_a_level_around_its_blockers(int level)
     {
-        using var h = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": " + level + " }"));
+        using var h = new GameHarness(prepare: StoredLevel.At(level));
         Assert.True(h.StepUntil(() => GameManager.Instance != null, 60));
         GameManager manager = GameManager.Instance!;
-        AddBlockers(manager.m_TruckBehavior!.Transform, LevelLibrary.Levels[level - 1].m_Blockers);
-
         Autopilot pilot = Autopilot.Install(h.Runtime);
         Assert.True(h.StepUntil(() => manager.m_IsPlaying, 300));
         Assert.True(h.StepUntil(() => manager.ObjectsLeft == 0 || !manager.IsLoading || pilot.Brain.Loading.GaveUp, 60 * 240));
@@ -71,22 +55,5 @@ public sealed class PilotLoadingTests
         Assert.True(h.StepUntil(() => !ReferenceEquals(h.Runtime.ActiveScene, given), 120));
         Assert.Contains("\"status\":3", File.ReadAllText(Path.Combine(h.DataDir, "analytics.jsonl")).Replace(" ", ""));
         Assert.Equal(1, h.Runtime.Settings.GetInt("Level", 1));
-    }
-
-    /// <summary>The record's blockers as boxes of the truck, the width of the bed.</summary>
-    private static void AddBlockers(Transform truck, List<string> names)
-    {
-        foreach (var (name, z0, z1, top) in s_Blockers)
-        {
-            if (!names.Contains(name))
-            {
-                continue;
-            }
-
-            var go = new GameObject(name, truck);
-            go.Transform.LocalPosition = new Vector3(0f, (2.4f + top) * 0.5f, (z0 + z1) * 0.5f);
-            BoxCollider box = go.AddComponent<BoxCollider>();
-            box.Size = new Vector3(4f, top - 2.4f, z1 - z0);
-        }
     }
 }

@@ -68,6 +68,22 @@ public sealed class PilotRunTests : IDisposable
         Assert.Equal(Events(a), Events(b));
     }
 
+    [Fact]
+    public void After_the_last_designed_level_it_plays_on_into_a_replayed_record()
+    {
+        string dir = NewDir();
+        Directory.CreateDirectory(dir);
+        StoredLevel.Write(dir, 12);
+        (int code, _, string log) = Run(dir, "--levels", "2", "--seed", "3");
+        Assert.Equal(0, code);
+        MatchCollection lines = Regex.Matches(log, @"autoplay: level (\d+) record (\d+) (won|lost)");
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(("12", "12", "won"), (lines[0].Groups[1].Value, lines[0].Groups[2].Value, lines[0].Groups[3].Value));
+        Assert.Equal("13", lines[1].Groups[1].Value);
+        Assert.InRange(int.Parse(lines[1].Groups[2].Value), 5, 12);
+        Assert.Equal(new[] { (1, "Level_12"), (2, "Level_12"), (1, "Level_13") }, Events(dir).Take(3));
+    }
+
     public void Dispose()
     {
         foreach (string dir in m_Dirs)
@@ -92,7 +108,7 @@ public sealed class PilotRunTests : IDisposable
         var error = new StringWriter();
         string[] all = new[] { "--headless", "--autoplay", "--data-dir", dir }.Concat(args).ToArray();
         using LogCapture log = Log.Capture();
-        int code = CraneHaul.CommandLine.Run(all, o => CraneHaul.GameLauncher.Launch(o, output, error), error);
+        int code = CraneHaul.CommandLine.Run(all, o => CraneHaul.Game.Tests.Support.InProcessGame.Launch(o, output, error), error);
         var text = new System.Text.StringBuilder();
         foreach (LogEntry e in log.Entries)
         {

@@ -132,6 +132,57 @@ public sealed class MagnetTests
         }
     }
 
+    /// <summary>
+    /// The magnet's box is off while carrying, so pressing a tall block onto a square sinks the face into it.
+    /// Let go there, the block stays when the magnet rises (it is not thrown up to ride on the magnet), and
+    /// the box is back on once clear.
+    /// </summary>
+    [Theory]
+    [InlineData(0.6f, 0f)]
+    [InlineData(1.5f, 0f)]
+    [InlineData(2.5f, 0f)]
+    [InlineData(1.5f, 0.8f)]
+    [InlineData(2.5f, 0.8f)]
+    public void A_block_let_go_with_the_face_sunk_into_it_stays_when_the_magnet_rises(float sink, float offset)
+    {
+        var stage = new CargoStage();
+        using (stage)
+        {
+            // A tall block carried onto the top of a square, a little off its middle.
+            stage.Spawn(GameSceneCargo.Square, new Vector3(0f, CargoStage.Top + 1f, -9f));
+            MovableObject tall = stage.Spawn(GameSceneCargo.Tall, new Vector3(0f, CargoStage.Top + 1.5f, -13f));
+            stage.PlaceMagnetFace(new Vector3(0f, CargoStage.Top + 3.1f, -13f));
+            stage.Step(3);
+            stage.Magnet.OnButtonClick();
+            Assert.True(tall.m_IsAttached);
+            for (int i = 1; i <= 40; i++)
+            {
+                stage.PlaceMagnetFace(new Vector3(0f, CargoStage.Top + 3.1f + 0.1f * i, -13f + (4f + offset) * i / 40f));
+                stage.Step();
+            }
+
+            float over = stage.MagnetFace.Y;
+            for (int i = 1; i <= 60; i++)
+            {
+                stage.PlaceMagnetFace(new Vector3(0f, over - i * (over - (CargoStage.Top + 2f + 3f - sink)) / 60f, -9f + offset));
+                stage.Step();
+            }
+
+            stage.Magnet.OnButtonClick();
+            stage.Step(2);
+            float restY = tall.Transform.Position.Y;
+            float face = stage.MagnetFace.Y;
+            for (int i = 1; i <= 40; i++)
+            {
+                stage.PlaceMagnetFace(new Vector3(0f, face + 0.25f * i, -9f + offset));
+                stage.Step();
+            }
+
+            Assert.True(tall.Transform.Position.Y < restY + 0.5f, $"the block rose from {restY} to {tall.Transform.Position.Y} (face {face})");
+            Assert.True(stage.Magnet.m_Collider!.Enabled, "the magnet's box stayed off once clear of the block");
+        }
+    }
+
     [Fact]
     public void A_second_click_before_the_next_step_after_a_drop_grabs_the_same_block_again()
     {

@@ -101,5 +101,5 @@ public sealed class CommandLineTests : IDisposable
     }
 
     private static int Run(string[] args, StringWriter output, StringWriter error) =>
-        CraneHaul.CommandLine.Run(args, o => CraneHaul.GameLauncher.Launch(o, output), error);
+        CraneHaul.CommandLine.Run(args, o => CraneHaul.Game.Tests.Support.InProcessGame.Launch(o, output), error);
 }

@@ -23,7 +23,7 @@ public sealed class ExitPathTests : IDisposable
         using var capture = Log.Capture();
         var output = new StringWriter();
 
-        int code = CraneHaul.CommandLine.Run(new[] { "--headless", "--frames", "5", "--data-dir", chosen }, o => CraneHaul.GameLauncher.Launch(o, output), new StringWriter());
+        int code = CraneHaul.CommandLine.Run(new[] { "--headless", "--frames", "5", "--data-dir", chosen }, o => CraneHaul.Game.Tests.Support.InProcessGame.Launch(o, output), new StringWriter());
 
         Assert.Equal(0, code);
         Assert.StartsWith("summary frames=5 ", output.ToString());

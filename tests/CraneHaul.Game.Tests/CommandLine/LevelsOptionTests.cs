@@ -11,7 +11,7 @@ public sealed class LevelsOptionTests : IDisposable
     public LevelsOptionTests() => Log.ToStandardError = false;
 
     private int Run(string[] args, TextWriter output, TextWriter error) =>
-        CraneHaul.CommandLine.Run(args.Append("--data-dir").Append(m_Dir).ToArray(), o => CraneHaul.GameLauncher.Launch(o, output, error), error);
+        CraneHaul.CommandLine.Run(args.Append("--data-dir").Append(m_Dir).ToArray(), o => CraneHaul.Game.Tests.Support.InProcessGame.Launch(o, output, error), error);
 
     [Theory]
     [InlineData("must be 1 or more", "--levels", "0")]

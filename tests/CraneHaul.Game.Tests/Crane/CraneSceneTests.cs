@@ -36,8 +36,8 @@ public sealed class CraneSceneTests : IDisposable
 
     private ScriptedInput Script => m_Game.Host.Input;
 
-    /// <summary>The joystick's rest place on the 540 x 960 test screen: (0, -620) canvas units at half a pixel each.</summary>
-    private static readonly Vector2 RestOnScreen = new(270f, 480f - 310f);
+    /// <summary>The joystick's rest place on the 540 x 960 test screen, at half a pixel per canvas unit.</summary>
+    private static readonly Vector2 RestOnScreen = new(270f + GameSceneCrane.JoystickRest.X / 2f, 480f + GameSceneCrane.JoystickRest.Y / 2f);
 
     private void AssertBesideTrack()
     {

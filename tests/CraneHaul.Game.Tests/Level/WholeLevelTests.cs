@@ -101,9 +101,12 @@ public sealed class WholeLevelTests
 
         // Drive a little, let go (it brakes), then drive on to the end zone, easing off over the rough pieces.
         Hold(true);
+        driver.Step(2);
+        Assert.False(cue.m_Cue.ActiveSelf, "the hold-to-drive cue stayed up while the player held");
         Assert.True(driver.StepUntil(() => truck.Transform.Position.Z > 12f, 600));
         Hold(false);
         driver.Step(2);
+        Assert.True(cue.m_Cue.ActiveSelf, "the hold-to-drive cue did not come back when the truck was let go");
         float before = truck.m_Rb.Velocity.Z;
         driver.Step(30);
         Assert.True(truck.m_Rb.Velocity.Z < before, "the truck did not brake when let go");

@@ -43,4 +43,22 @@ public sealed class LevelSourceSceneTests
         string error = Assert.Single(game.Log.Messages(LogLevel.Error));
         Assert.EndsWith(": level 1 (entry 0): unknown cargo \"Barrel\". The shipped levels are used.", error);
     }
+
+    [Fact]
+    public void A_launch_after_a_game_with_its_own_levels_file_reads_its_own_data_folder_again()
+    {
+        using (var game = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, LevelFile.c_FileName), File5(c_Cubes))))
+        {
+            game.Step();
+            Assert.Equal(5, LevelLibrary.Levels.Count);
+        }
+
+        string fresh = Path.Combine(Path.GetTempPath(), "cranehaul-tests", Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+        int code = CraneHaul.CommandLine.Run(new[] { "--headless", "--frames", "2", "--data-dir", fresh }, o => InProcessGame.Launch(o, output), new StringWriter());
+        Directory.Delete(fresh, true);
+
+        Assert.Equal(0, code);
+        Assert.Equal(12, LevelLibrary.Levels.Count);
+    }
 }

@@ -19,7 +19,7 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
         GameRandom.Seed(seed);
-        LevelLibrary.Reset();
+        HeadlessHost.ResetShared();
         // The debug console is process-wide; one left open by an earlier run would take this test's keys.
         CraneHaul.Engine.Services.DebugConsole.Default.Close();
         Host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, RethrowHookExceptions = rethrow });

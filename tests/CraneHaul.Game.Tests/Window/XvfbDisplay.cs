@@ -33,7 +33,7 @@ public sealed class XvfbDisplay : IDisposable
         string xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not on the PATH");
         for (int n = 99; n < 300; n++)
         {
-            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n))
+            if (InUse(n))
             {
                 continue;
             }
@@ -58,12 +58,12 @@ public sealed class XvfbDisplay : IDisposable
 
             // The socket appears once the server takes connections; another test run may have won the number.
             var wait = Stopwatch.StartNew();
-            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists("/tmp/.X11-unix/X" + n))
+            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !Serving(n, server.Id))
             {
                 Thread.Sleep(50);
             }
 
-            if (!server.HasExited && File.Exists("/tmp/.X11-unix/X" + n))
+            if (!server.HasExited && Serving(n, server.Id))
             {
                 return new XvfbDisplay(":" + n, server);
             }
@@ -82,14 +82,61 @@ public sealed class XvfbDisplay : IDisposable
         }
     }
 
+    // A number is taken while the server named in its lock file lives; a killed server leaves its lock behind,
+    // and Xvfb itself takes such a stale lock over.
+    private static bool InUse(int n)
+    {
+        string lockFile = "/tmp/.X" + n + "-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists("/tmp/.X11-unix/X" + n);
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists("/proc/" + pid);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    // Ready once its own lock is written and its socket is there (a stale socket may be there before it).
+    private static bool Serving(int n, int pid)
+    {
+        try
+        {
+            string lockFile = "/tmp/.X" + n + "-lock";
+            return File.Exists(lockFile) && File.ReadAllText(lockFile).Trim() == pid.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                && File.Exists("/tmp/.X11-unix/X" + n);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    // Asked to end (SIGTERM), the server removes its lock and socket; killed, it would leave them behind.
     private static void Stop(Process server)
     {
         try
         {
             if (!server.HasExited)
             {
-                server.Kill();
-                server.WaitForExit(5000);
+                SendSignal(server.Id, 15);
+                if (!server.WaitForExit(5000))
+                {
+                    server.Kill();
+                    server.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)

@@ -14,13 +14,13 @@ namespace CraneHaul.Bench;
 /// <summary>
 /// The yardstick for the game's drawing: what a plain raylib program needs to show the same picture.
 /// It takes the scene's meshes, poses and materials as they stand, merges the static ones once, and then
-/// draws frame after frame with raylib's own DrawMesh: a depth pass into a shadow map of the game's size,
+/// draws frame after frame with raylib's own DrawMesh: a depth pass into a shadow map of the game's size (1024),
 /// then the lit pass with the game's shader, then the particles as plain cubes. No runtime, no interface,
 /// no sky, no edge smoothing.
 /// </summary>
 internal sealed unsafe class BareSceneLoop : IDisposable
 {
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1024;
     private const int ShadowSlot = 4;
 
     private readonly Dictionary<EMesh, RlMesh> m_Uploads = new();

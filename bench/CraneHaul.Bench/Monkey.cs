@@ -2,6 +2,7 @@ using System.Numerics;
 using CraneHaul.Engine.Core;
 using CraneHaul.Engine.Hosting;
 using CraneHaul.Engine.Input;
+using CraneHaul.Engine.Services;
 
 namespace CraneHaul.Bench;
 
@@ -84,6 +85,12 @@ public sealed class Monkey
             }
 
             Tally(log, result, 0);
+            // The console is process-wide: a monkey's F1 must not leave it open for whatever runs next.
+            if (DebugConsole.Default.IsOpen)
+            {
+                DebugConsole.Default.Close();
+            }
+
             Log.ToStandardError = wasOnStandardError;
         }
 

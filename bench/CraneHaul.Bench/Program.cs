@@ -7,11 +7,13 @@ internal static class Program
     {
         ["physics"] = PhysicsBench.Run,
         ["frames"] = FrameBench.Run,
-        ["drive"] = DriveBench.Run,
-        ["loading"] = LoadingBench.Run,
         ["reload"] = ReloadBench.Run,
         ["monkey"] = MonkeyBench.Run,
         ["render"] = RenderBench.Run,
+        ["level"] = LevelBench.Run,
+        ["soak"] = SoakBench.Run,
+        ["drive"] = DriveBench.Run,
+        ["loading"] = LoadingBench.Run,
         ["drawqueue"] = DrawQueueBench.Run,
     };
 

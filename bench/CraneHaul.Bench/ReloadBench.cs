@@ -21,6 +21,8 @@ internal static class ReloadBench
     {
         int loads = Math.Max(MemoryEarly, BenchFigures.PositiveArg(args, 0, 200));
         using var folder = new BenchFolder("reload");
+        // The largest level: every load builds ten cargo objects and the longest road.
+        BusiestMoment.Prepare(folder.Path);
         Log.ToStandardError = false;
         using LogCapture log = Log.Capture();
         GameRandom.Seed(1);

@@ -11,7 +11,8 @@ internal sealed class AttemptTally
     /// <summary>Game time the run goes on after the last wanted attempt ended, so its result is seen.</summary>
     public const double c_Linger = 1.0;
 
-    private FSMManager? m_Counted;
+    // Held weakly: the phase machine of the last counted load must not keep that whole scene alive.
+    private readonly WeakReference<FSMManager?> m_Counted = new(null);
 
     public int Won { get; private set; }
 
@@ -43,12 +44,12 @@ internal sealed class AttemptTally
         FSMManager? fsm = FSMManager.Instance;
         if (fsm != null)
         {
-            if (ReferenceEquals(fsm, m_Counted))
+            if (m_Counted.TryGetTarget(out FSMManager? counted) && ReferenceEquals(fsm, counted))
             {
                 return;
             }
 
-            m_Counted = fsm;
+            m_Counted.SetTarget(fsm);
         }
 
         if (_newPhase == GamePhase.SUCCESS)

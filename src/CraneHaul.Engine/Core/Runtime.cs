@@ -255,7 +255,7 @@ public sealed partial class Runtime
         FrameDeltaTime = dt;
         DeltaTime = dt;
         Timings.Frames++;
-        long t = FrameTimings.Now();
+        long t = Timings.Begin();
 
         if (InputSource is not null)
         {

@@ -39,6 +39,25 @@ internal sealed class ContactPair
         m_EndB = new Contact(null!, null!, null, none);
     }
 
+    /// <summary>
+    /// Lets go of the colliders and bodies the pair and its reports point at, before it goes back to the pool:
+    /// a pooled pair must not keep an unloaded scene alive through them.
+    /// </summary>
+    public void Clear()
+    {
+        A = null!;
+        B = null!;
+        Key = 0;
+        Count = 0;
+        LastStep = 0;
+        BeginPoints = Array.Empty<Vector3>();
+        Vector3[] none = Array.Empty<Vector3>();
+        m_BeginA.Set(null!, null!, null, none);
+        m_BeginB.Set(null!, null!, null, none);
+        m_EndA.Set(null!, null!, null, none);
+        m_EndB.Set(null!, null!, null, none);
+    }
+
     /// <summary>A buffer of exactly <paramref name="n"/> points (1 to 4), kept for the next begin.</summary>
     public Vector3[] PointBuffer(int n) => m_PointBuffers[n - 1];
 

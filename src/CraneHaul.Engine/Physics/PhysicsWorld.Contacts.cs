@@ -248,7 +248,7 @@ internal sealed partial class PhysicsWorld
             if (ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c))
             {
                 m_Pairs.Remove(kv.Key);
-                m_PairPool.Push(p);
+                Recycle(p);
             }
         }
 
@@ -258,7 +258,7 @@ internal sealed partial class PhysicsWorld
             if (ReferenceEquals(p.A, c) || ReferenceEquals(p.B, c))
             {
                 m_TriggerPairs.Remove(kv.Key);
-                m_PairPool.Push(p);
+                Recycle(p);
             }
         }
 
@@ -328,7 +328,7 @@ internal sealed partial class PhysicsWorld
                         }
                     }
 
-                    m_PairPool.Push(pair);
+                    Recycle(pair);
                 }
             }
 
@@ -405,7 +405,7 @@ internal sealed partial class PhysicsWorld
             {
                 m_TriggerPairs.Remove(kv.Key);
                 m_Events.Add(new PendingEvent { A = pair.A, B = pair.B, Key = kv.Key, Kind = 2 + (int)TriggerPhase.Exit, Order = m_EventOrder++ });
-                m_PairPool.Push(pair);
+                Recycle(pair);
             }
         }
 
@@ -455,11 +455,18 @@ internal sealed partial class PhysicsWorld
         PoolEnded();
     }
 
+    /// <summary>Back to the pool, holding on to nothing of the scene.</summary>
+    private void Recycle(ContactPair pair)
+    {
+        pair.Clear();
+        m_PairPool.Push(pair);
+    }
+
     private void PoolEnded()
     {
         foreach (var p in m_Ended)
         {
-            m_PairPool.Push(p);
+            Recycle(p);
         }
 
         m_Ended.Clear();

@@ -22,7 +22,10 @@ public sealed class AnalyticsClient
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>Events sent in this run, in order (status, name).</summary>
+    /// <summary>How many of the run's latest events <see cref="Sent"/> keeps: a long run must not grow without end.</summary>
+    public const int SentKept = 1000;
+
+    /// <summary>Events sent in this run, in order (status, name): the latest <see cref="SentKept"/>.</summary>
     public List<(int Status, string Name)> Sent { get; } = new();
 
     public void Initialize()
@@ -49,6 +52,11 @@ public sealed class AnalyticsClient
             }
 
             return;
+        }
+
+        if (Sent.Count >= SentKept)
+        {
+            Sent.RemoveRange(0, Sent.Count - SentKept + 1);
         }
 
         Sent.Add((status, name));

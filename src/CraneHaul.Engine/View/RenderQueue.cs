@@ -160,24 +160,11 @@ internal sealed class RenderQueue
     }
 
     /// <summary>
-    /// Insertion sort by distance from the camera: the lists are short, the order barely changes from frame to
-    /// frame, and List.Sort would allocate a comparison delegate.
+    /// By distance from the camera. The lists are rebuilt in registry order every frame, so an insertion sort
+    /// moved its large items a quadratic number of times; a shared comparer sorts in n log n and allocates nothing.
     /// </summary>
-    private static void SortByDistance(List<DrawItem> items, bool nearFirst)
-    {
-        for (int i = 1; i < items.Count; i++)
-        {
-            DrawItem item = items[i];
-            int j = i - 1;
-            while (j >= 0 && (nearFirst ? items[j].DistanceSquared > item.DistanceSquared : items[j].DistanceSquared < item.DistanceSquared))
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-
-            items[j + 1] = item;
-        }
-    }
+    private static void SortByDistance(List<DrawItem> items, bool nearFirst) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(nearFirst ? DrawItemDistanceOrder.NearFirst : DrawItemDistanceOrder.FarFirst);
 
     private void SetUpShadows(in ViewFrustum frustum)
     {

@@ -31,4 +31,22 @@ public sealed class FrameTimingsTests
         Assert.Equal(0, timings.Frames);
         Assert.Equal(0, timings.TotalMilliseconds);
     }
+
+    [Fact]
+    public void Bytes_a_hook_allocates_are_booked_to_its_stage()
+    {
+        using var world = new TestWorld(_ =>
+        {
+            Probe p = new GameObject("Allocating").AddComponent<Probe>();
+            p.EveryFrame = probe => probe.Label = new string('x', 1000);
+        });
+        world.Step();
+        world.Runtime.Timings.Reset();
+
+        world.Step(4);
+
+        FrameTimings timings = world.Runtime.Timings;
+        Assert.True(timings.Bytes(FrameStage.FrameHooks) >= 4 * 2000, timings.Bytes(FrameStage.FrameHooks) + " bytes in frame hooks");
+        Assert.Equal(0, timings.Bytes(FrameStage.Routines));
+    }
 }

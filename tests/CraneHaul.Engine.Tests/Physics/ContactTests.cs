@@ -48,7 +48,8 @@ public sealed class ContactTests
         box.Transform.Position += new Vector3(0, 3, 0);
         Steps(world, 2);
         Assert.Equal(2, boxLog.Ends.Count);
-        Assert.NotEqual(boxLog.Ends[0].Other, boxLog.Ends[1].Other);
+        // Reports are pooled once their pair has ended, so what they said is read from the log written in the hook.
+        Assert.Equal(2, boxLog.Entries.Where(e => e.StartsWith("end ", StringComparison.Ordinal)).Distinct().Count());
     }
 
     [Fact]

@@ -20,6 +20,8 @@ public sealed class GameHarness : IDisposable
         prepare?.Invoke(DataDir);
         GameRandom.Seed(seed);
         HeadlessHost.ResetShared();
+        // The debug console is process-wide; one left open by an earlier run would take this test's keys.
+        CraneHaul.Engine.Services.DebugConsole.Default.Close();
         Host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, RethrowHookExceptions = rethrow });
         GameScenes.Register(Host.Runtime);
         if (scene is null)

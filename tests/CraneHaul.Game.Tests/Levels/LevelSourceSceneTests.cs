@@ -73,4 +73,19 @@ public sealed class LevelSourceSceneTests
 
         Assert.Equal(hint, Objects.Find("Hint")!.GetComponent<CraneHaul.Engine.UI.Label>()!.Text);
     }
+
+    [Fact]
+    public void Past_the_last_designed_level_the_menu_reads_the_stored_level_over_a_replayed_record_without_the_tutorial()
+    {
+        using var game = new GameHarness(prepare: dir => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"Level\": 13 }"));
+        Assert.True(game.StepUntil(() => GameManager.Instance != null && FSMManager.Instance != null, 30));
+        game.Step(2);
+
+        Assert.Equal("LEVEL 13", Objects.Find("LevelText")!.GetComponent<CraneHaul.Engine.UI.Label>()!.Text);
+        Assert.InRange(GameManager.Instance!.LevelIndex, 4, 11);
+        FSMManager.Instance!.ChangePhase(GamePhase.GAME);
+        game.Step(30);
+        TutoView? tutorial = TutoView.Instance;
+        Assert.True(tutorial == null || !tutorial.GameObject.ActiveInHierarchy);
+    }
 }

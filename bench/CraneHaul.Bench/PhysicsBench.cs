@@ -105,60 +105,60 @@ internal static class PhysicsBench
     }
 
     /// <summary>One body of a bench scene, built the same way on both sides.</summary>
-    private readonly record struct BodySpec(Vector3 Position, Quaternion Rotation, Vector3 Size, float Mass, bool Kinematic, bool FreezeRotation, string Name);
+    private readonly record struct BodySetup(Vector3 Position, Quaternion Rotation, Vector3 Size, float Mass, bool Kinematic, bool FreezeRotation, string Name);
 
     /// <summary>A bench scene: a floor, bodies, and optionally a load hung from the first kinematic body.</summary>
-    private sealed class SceneSpec
+    private sealed class SceneSetup
     {
-        public readonly List<BodySpec> Bodies = new();
+        public readonly List<BodySetup> Bodies = new();
         public int HingedLoad = -1;
         public int Carrier = -1;
     }
 
-    private static SceneSpec Stack()
+    private static SceneSetup Stack()
     {
-        var spec = new SceneSpec();
+        var setup = new SceneSetup();
         for (int c = 0; c < Columns; c++)
         {
             for (int l = 0; l < Height; l++)
             {
-                spec.Bodies.Add(new BodySpec(new Vector3((c - 1.5f) * 1.3f, 0.5f + l * 1.001f, 0f), Quaternion.Identity, Vector3.One, 100f, false, false, "Box"));
+                setup.Bodies.Add(new BodySetup(new Vector3((c - 1.5f) * 1.3f, 0.5f + l * 1.001f, 0f), Quaternion.Identity, Vector3.One, 100f, false, false, "Box"));
             }
         }
 
-        spec.Carrier = spec.Bodies.Count;
-        spec.Bodies.Add(new BodySpec(s_CarrierStart, Quaternion.Identity, new Vector3(1.6f, 0.6f, 1.6f), 1f, true, false, "Magnet"));
-        spec.HingedLoad = spec.Bodies.Count;
-        spec.Bodies.Add(new BodySpec(s_CarrierStart - new Vector3(0, 1.5f, 0), Quaternion.Identity, new Vector3(1.8f, 2f, 2f), 200f, false, true, "Load"));
-        return spec;
+        setup.Carrier = setup.Bodies.Count;
+        setup.Bodies.Add(new BodySetup(s_CarrierStart, Quaternion.Identity, new Vector3(1.6f, 0.6f, 1.6f), 1f, true, false, "Magnet"));
+        setup.HingedLoad = setup.Bodies.Count;
+        setup.Bodies.Add(new BodySetup(s_CarrierStart - new Vector3(0, 1.5f, 0), Quaternion.Identity, new Vector3(1.8f, 2f, 2f), 200f, false, true, "Load"));
+        return setup;
     }
 
     /// <summary>Forty boxes in a loose heap a little above the floor, turned every which way.</summary>
-    private static SceneSpec Heap()
+    private static SceneSetup Heap()
     {
-        var spec = new SceneSpec();
+        var setup = new SceneSetup();
         var random = new Random(7);
         for (int i = 0; i < Columns * Height; i++)
         {
             int layer = i / 4;
             var p = new Vector3((i % 2) * 1.2f - 0.6f + (float)random.NextDouble() * 0.4f, 1f + layer * 1.5f, ((i / 2) % 2) * 1.2f - 0.6f + (float)random.NextDouble() * 0.4f);
             Quaternion q = Quaternion.Normalize(new Quaternion((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, 1f));
-            spec.Bodies.Add(new BodySpec(p, q, Vector3.One, 100f, false, false, "Box"));
+            setup.Bodies.Add(new BodySetup(p, q, Vector3.One, 100f, false, false, "Box"));
         }
 
-        return spec;
+        return setup;
     }
 
-    private static Result Measure(string variant, SceneSpec spec, bool sleep, int warmRounds, int rounds, int block)
+    private static Result Measure(string variant, SceneSetup setup, bool sleep, int warmRounds, int rounds, int block)
     {
         var host = new HeadlessHost(new RuntimeOptions());
         host.FrameTime = StepLength;
-        host.Runtime.RegisterScene(0, "Bench", scene => BuildScene(spec));
+        host.Runtime.RegisterScene(0, "Bench", scene => BuildScene(setup));
         host.Start(0);
         var world = (PhysicsWorld)host.Runtime.Physics!;
         world.World.AllowDeactivation = sleep;
-        var bare = new BareScene(spec, sleep);
-        var side = new LayerSide(host, spec);
+        var bare = new BareScene(setup, sleep);
+        var side = new LayerSide(host, setup);
 
         // Warm both up (JIT, settling, first sleeps), then time alternating blocks.
         var warm = new Result();
@@ -168,7 +168,7 @@ internal static class PhysicsBench
         Advance(side, bare, rounds, block, res);
         res.ContactEvents = world.ContactEvents - events;
         res.Steps = rounds * block;
-        res.Bodies = spec.Bodies.Count;
+        res.Bodies = setup.Bodies.Count;
         res.LayerUs = res.LayerUs * 1e6 / res.Steps;
         res.BareUs = res.BareUs * 1e6 / res.Steps;
         res.Awake /= res.Steps;
@@ -240,13 +240,13 @@ internal static class PhysicsBench
         }
     }
 
-    private static void BuildScene(SceneSpec spec)
+    private static void BuildScene(SceneSetup setup)
     {
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
         var bodies = new List<EngineBody>();
-        foreach (var b in spec.Bodies)
+        foreach (var b in setup.Bodies)
         {
             var o = new GameObject(b.Name);
             o.Transform.SetPositionAndRotation(b.Position, b.Rotation);
@@ -262,10 +262,10 @@ internal static class PhysicsBench
             bodies.Add(body);
         }
 
-        if (spec.HingedLoad >= 0)
+        if (setup.HingedLoad >= 0)
         {
-            var hinge = bodies[spec.HingedLoad].GameObject.AddComponent<CraneHaul.Engine.Physics.HingeJoint>();
-            hinge.ConnectedBody = bodies[spec.Carrier];
+            var hinge = bodies[setup.HingedLoad].GameObject.AddComponent<CraneHaul.Engine.Physics.HingeJoint>();
+            hinge.ConnectedBody = bodies[setup.Carrier];
             hinge.UseLimits = true;
             hinge.Limits = new JointLimits(0f, 0f);
         }
@@ -285,10 +285,10 @@ internal static class PhysicsBench
         private readonly Transform? m_Carrier;
         private int m_Step;
 
-        public LayerSide(HeadlessHost host, SceneSpec spec)
+        public LayerSide(HeadlessHost host, SceneSetup setup)
         {
             World = (PhysicsWorld)host.Runtime.Physics!;
-            m_Carrier = spec.Carrier >= 0 ? host.Runtime.ActiveScene!.Find("Magnet")!.Transform : null;
+            m_Carrier = setup.Carrier >= 0 ? host.Runtime.ActiveScene!.Find("Magnet")!.Transform : null;
         }
 
         public PhysicsWorld World { get; }
@@ -312,7 +312,7 @@ internal static class PhysicsBench
         private readonly JBody? m_Carrier;
         private int m_Step;
 
-        public BareScene(SceneSpec spec, bool sleep)
+        public BareScene(SceneSetup setup, bool sleep)
         {
             World = new World();
             PhysicsWorld.Configure(World);
@@ -324,7 +324,7 @@ internal static class PhysicsBench
             floor.MotionType = MotionType.Static;
             SurfaceLikeTheLayer(floor);
             var bodies = new List<JBody>();
-            foreach (var b in spec.Bodies)
+            foreach (var b in setup.Bodies)
             {
                 JBody jb = World.CreateRigidBody();
                 jb.AddShape(new BoxShape(b.Size), MassInertiaUpdateMode.Preserve);
@@ -346,12 +346,12 @@ internal static class PhysicsBench
                 bodies.Add(jb);
             }
 
-            if (spec.HingedLoad >= 0)
+            if (setup.HingedLoad >= 0)
             {
-                JBody load = bodies[spec.HingedLoad];
-                m_Carrier = bodies[spec.Carrier];
+                JBody load = bodies[setup.HingedLoad];
+                m_Carrier = bodies[setup.Carrier];
                 PhysicsWorld.CreateHinge(World, load, m_Carrier, Vector3.UnitX, new AngularLimit(JAngle.FromDegree(0f), JAngle.FromDegree(0f)),
-                    load.Position, load.Position, spec.Bodies[spec.HingedLoad].Mass, out _, out _);
+                    load.Position, load.Position, setup.Bodies[setup.HingedLoad].Mass, out _, out _);
             }
         }
 
@@ -386,7 +386,7 @@ internal static class PhysicsBench
         host.Runtime.RegisterScene(0, "Drive", _ => BuildRoad(wheels));
         host.Start(0);
         var world = (PhysicsWorld)host.Runtime.Physics!;
-        var side = new LayerSide(host, new SceneSpec());
+        var side = new LayerSide(host, new SceneSetup());
         // Warm up: start rolling, let every pair and buffer be made once.
         for (int i = 0; i < 1500; i++)
         {

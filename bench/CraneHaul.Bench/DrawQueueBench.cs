@@ -20,10 +20,7 @@ internal static class DrawQueueBench
         HeadlessHost host = FrameBench.StartPlaying(new RuntimeOptions());
 
         // The frames bench's sweep of the stick, so the crane keeps travelling and its parts blend.
-        float w = host.Input.ScreenSize.X;
-        float h = host.Input.ScreenSize.Y;
-        host.Input.Press(w * 0.5f, h * 0.12f);
-        host.Step(2);
+        (float w, float h) = FrameBench.GrabJoystick(host);
         var queue = new RenderQueue();
         int frame = 0;
         for (; frame < 60; frame++)

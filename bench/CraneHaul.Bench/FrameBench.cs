@@ -333,10 +333,7 @@ internal static class FrameBench
         }
 
         // One long drag on the joystick, swept round: warm up over two whole sweeps, then measure.
-        float w = host.Input.ScreenSize.X;
-        float h = host.Input.ScreenSize.Y;
-        host.Input.Press(w * 0.5f, h * 0.12f);
-        host.Step(2);
+        (float w, float h) = GrabJoystick(host);
         int frame = 0;
         for (; frame < Cycle * 2; frame++)
         {
@@ -417,6 +414,16 @@ internal static class FrameBench
     }
 
     /// <summary>Moves the held drag to the next leg's spot when one begins; true on a change of direction.</summary>
+    /// <summary>Presses the joystick at its rest place and holds it there for two frames; gives the screen size.</summary>
+    internal static (float W, float H) GrabJoystick(HeadlessHost host)
+    {
+        float w = host.Input.ScreenSize.X;
+        float h = host.Input.ScreenSize.Y;
+        host.Input.Press(w * 0.5f, h * 0.12f);
+        host.Step(2);
+        return (w, h);
+    }
+
     internal static bool Sweep(HeadlessHost host, int frame, float w, float h)
     {
         int t = frame % Cycle;

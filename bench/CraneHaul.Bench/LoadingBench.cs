@@ -30,10 +30,7 @@ internal static class LoadingBench
             return 1;
         }
 
-        float w = host.Input.ScreenSize.X;
-        float h = host.Input.ScreenSize.Y;
-        host.Input.Press(w * 0.5f, h * 0.12f);
-        host.Step(2);
+        (float w, float h) = FrameBench.GrabJoystick(host);
         int frame = 0;
         TimeFrames(host, cargo, ref frame, 900, HeadlessHost.DefaultFrameTime, w, h, out _, out _);
 
